@@ -1,0 +1,90 @@
+using System.Collections;
+
+namespace Homeroom.Engine;
+
+/// <summary>Runs a scene's timed routines once per frame, after Update, in the order they were started.</summary>
+public sealed class RoutineRunner
+{
+    private readonly List<Routine> _routines = [];
+    private readonly List<Routine> _started = [];
+
+    public int Count => _routines.Count + _started.Count;
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        Advance(routine);
+        if (routine.IsRunning)
+        {
+            _started.Add(routine);
+        }
+        return routine;
+    }
+
+    internal void Tick()
+    {
+        // Routines started during this pass wait for the next frame.
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var routine = _routines[i];
+            if (!routine.IsRunning)
+            {
+                continue;
+            }
+            if (routine.Owner.IsDestroyed)
+            {
+                routine.IsRunning = false;
+                continue;
+            }
+            if (routine.Until != null ? !routine.Until() : Time.time < routine.ResumeAt)
+            {
+                continue;
+            }
+            Advance(routine);
+        }
+        _routines.RemoveAll(static r => !r.IsRunning);
+        _routines.AddRange(_started);
+        _started.Clear();
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in _routines) r.IsRunning = false;
+        foreach (var r in _started) r.IsRunning = false;
+        _routines.Clear();
+        _started.Clear();
+    }
+
+    private static void Advance(Routine routine)
+    {
+        routine.Until = null;
+        bool more;
+        try
+        {
+            more = routine.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Log.Exception($"routine of {routine.Owner}", e);
+            more = false;
+        }
+        if (!more)
+        {
+            routine.IsRunning = false;
+            return;
+        }
+        switch (routine.Body.Current)
+        {
+            case Wait wait:
+                routine.ResumeAt = Time.time + wait.Seconds;
+                break;
+            case WaitUntil until:
+                routine.Until = until.Condition;
+                break;
+            default:
+                routine.ResumeAt = Time.time;
+                break;
+        }
+    }
+}

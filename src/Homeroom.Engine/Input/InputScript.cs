@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Homeroom.Engine;
+
+/// <summary>
+/// A timed input script: one command per line, "SECONDS VERB ARGS", run at real seconds since start.
+/// Verbs: hold KEY, release KEY, tap KEY, mouse DX DY, touch X Y, untouch, type TEXT, screenshot FILE, quit.
+/// Touch coordinates are in the 1280×720 reference layout. '#' starts a comment.
+/// </summary>
+public sealed class InputScript : IInputSource
+{
+    private readonly List<Step> _steps;
+    private readonly ScriptedInput _input = new();
+    private int _next;
+    private float _clock;
+
+    private InputScript(List<Step> steps) => _steps = steps;
+
+    /// <summary>Screenshot files requested by the script; the host takes them after drawing.</summary>
+    public Queue<string> Screenshots { get; } = new();
+
+    public bool Finished => _next >= _steps.Count;
+
+    /// <summary>Parses a script; a bad line throws a <see cref="FormatException"/> naming its number.</summary>
+    public static InputScript Parse(string text)
+    {
+        var steps = new List<Step>();
+        var lines = text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            if (parts.Length < 2 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float at) || at < 0)
+            {
+                throw new FormatException($"script line {n + 1}: expected 'SECONDS VERB ARGS'");
+            }
+            string verb = parts[1].ToLowerInvariant();
+            string args = parts.Length > 2 ? parts[2].Trim() : "";
+            steps.Add(new Step(at, verb, args, n + 1));
+            Validate(steps[^1]);
+        }
+        steps.Sort(static (a, b) => a.At.CompareTo(b.At));
+        return new InputScript(steps);
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        _clock += Time.unscaledDeltaTime;
+        while (_next < _steps.Count && _steps[_next].At <= _clock)
+        {
+            Run(_steps[_next++]);
+        }
+        _input.Poll(frame);
+    }
+
+    private void Run(Step step)
+    {
+        switch (step.Verb)
+        {
+            case "hold": _input.Hold(ParseKey(step)); break;
+            case "release": _input.Release(ParseKey(step)); break;
+            case "tap": _input.Tap(ParseKey(step)); break;
+            case "mouse": _input.MoveMouse(ParseVector(step)); break;
+            case "touch":
+                var reference = ParseVector(step);
+                float scale = MathF.Min(Screen.width / 1280f, Screen.height / 720f);
+                _input.Pointer = new Vector2(
+                    Screen.width / 2f + (reference.X - 640f) * scale,
+                    Screen.height / 2f + (reference.Y - 360f) * scale);
+                _input.Hold(KeyCode.Mouse0);
+                break;
+            case "untouch": _input.Release(KeyCode.Mouse0); break;
+            case "type": _input.Type(step.Args); break;
+            case "screenshot": Screenshots.Enqueue(step.Args); break;
+            case "quit": Application.Quit(); break;
+        }
+    }
+
+    private static void Validate(Step step)
+    {
+        switch (step.Verb)
+        {
+            case "hold" or "release" or "tap": ParseKey(step); break;
+            case "mouse" or "touch": ParseVector(step); break;
+            case "screenshot" when step.Args.Length == 0:
+                throw new FormatException($"script line {step.Line}: screenshot needs a file name");
+            case "untouch" or "type" or "screenshot" or "quit": break;
+            default: throw new FormatException($"script line {step.Line}: unknown verb '{step.Verb}'");
+        }
+    }
+
+    private static KeyCode ParseKey(Step step)
+    {
+        if (Enum.TryParse<KeyCode>(step.Args, true, out var key) && key is > KeyCode.None and < KeyCode.Count)
+        {
+            return key;
+        }
+        throw new FormatException($"script line {step.Line}: unknown key '{step.Args}'");
+    }
+
+    private static Vector2 ParseVector(Step step)
+    {
+        var xy = step.Args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (xy.Length == 2 &&
+            float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) &&
+            float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
+        {
+            return new Vector2(x, y);
+        }
+        throw new FormatException($"script line {step.Line}: expected two numbers");
+    }
+
+    private sealed record Step(float At, string Verb, string Args, int Line);
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Homeroom.Engine;
+
+/// <summary>Input driven by code: tests and scripted runs hold, release and tap keys and move the pointer.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly bool[] _held = new bool[(int)KeyCode.Count];
+    private readonly bool[] _taps = new bool[(int)KeyCode.Count];
+    private Vector2 _mouseDelta;
+    private readonly List<char> _typed = [];
+
+    /// <summary>Pointer position in screen pixels; null leaves the pointer to other sources.</summary>
+    public Vector2? Pointer { get; set; }
+
+    public void Hold(KeyCode key) => _held[(int)key] = true;
+
+    public void Release(KeyCode key) => _held[(int)key] = false;
+
+    /// <summary>Down for exactly one frame: the next one polled.</summary>
+    public void Tap(KeyCode key) => _taps[(int)key] = true;
+
+    public void ReleaseAll() => Array.Clear(_held);
+
+    /// <summary>Adds pointer movement to the next frame.</summary>
+    public void MoveMouse(Vector2 delta) => _mouseDelta += delta;
+
+    public void Type(string text) => _typed.AddRange(text);
+
+    public void Poll(InputFrame frame)
+    {
+        for (int i = 0; i < _held.Length; i++)
+        {
+            if (_held[i] || _taps[i])
+            {
+                frame.Keys[i] = true;
+            }
+        }
+        Array.Clear(_taps);
+        if (Pointer is { } p)
+        {
+            frame.MousePosition = p;
+        }
+        frame.MouseDelta += _mouseDelta;
+        _mouseDelta = Vector2.Zero;
+        frame.Typed.AddRange(_typed);
+        _typed.Clear();
+    }
+}

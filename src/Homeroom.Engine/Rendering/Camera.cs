@@ -1,0 +1,45 @@
+namespace Homeroom.Engine;
+
+/// <summary>A perspective camera at its object's transform, looking along forward.</summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView { get; set; } = 40f;
+
+    public float nearClipPlane { get; set; } = 0.1f;
+
+    public float farClipPlane { get; set; } = 300f;
+
+    /// <summary>The first enabled camera tagged "MainCamera" in the active scene, else the first enabled camera.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            var scene = SceneManager.ActiveScene;
+            if (scene == null)
+            {
+                return null;
+            }
+            Camera? fallback = null;
+            foreach (var camera in scene.Tracked<Camera>())
+            {
+                if (!camera.isActiveAndEnabled)
+                {
+                    continue;
+                }
+                if (camera.tag == MainCameraTag)
+                {
+                    return camera;
+                }
+                fallback ??= camera;
+            }
+            return fallback;
+        }
+    }
+
+    internal override void OnAttached() => gameObject.scene.Track(this);
+
+    internal override void OnDetached() => gameObject.scene.Untrack(this);
+}

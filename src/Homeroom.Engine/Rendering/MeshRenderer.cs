@@ -1,0 +1,20 @@
+namespace Homeroom.Engine;
+
+/// <summary>Draws a mesh at its object's transform, lit by the scene's lights.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public Mesh? mesh { get; set; }
+
+    public Material material { get; set; } = new();
+
+    public bool castShadows { get; set; } = true;
+
+    public bool receiveShadows { get; set; } = true;
+
+    /// <summary>Visible when enabled and its object is active in the hierarchy.</summary>
+    public bool IsVisible => mesh != null && isActiveAndEnabled;
+
+    internal override void OnAttached() => gameObject.scene.Track(this);
+
+    internal override void OnDetached() => gameObject.scene.Untrack(this);
+}

@@ -1,0 +1,251 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Homeroom.Engine.Settings;
+
+/// <summary>
+/// The player's saved values: typed ints, floats and strings by key. Held in memory; written to
+/// settings.json atomically (temp file, then rename) at most twice a second when something changed,
+/// and on <see cref="Flush"/> at exit. A corrupt file is moved aside and the game starts from defaults.
+/// </summary>
+public static class SettingsStore
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>Shortest time between two writes, in real seconds.</summary>
+    public const float WriteInterval = 0.5f;
+
+    private static readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
+    private static bool _dirty;
+    private static bool _writable;
+    private static float _lastWrite = float.NegativeInfinity;
+
+    /// <summary>The settings file, or null when the store lives in memory only.</summary>
+    public static string? FilePath { get; private set; }
+
+    /// <summary>Number of times the file has been written since it was opened.</summary>
+    public static int WriteCount { get; private set; }
+
+    /// <summary>The folder the game keeps its files in: $XDG_CONFIG_HOME/homeroom, else ~/.config/homeroom.</summary>
+    public static string DefaultDirectory()
+    {
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(config))
+        {
+            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        }
+        return Path.Combine(config, "homeroom");
+    }
+
+    /// <summary>Loads the store from a folder (created if missing), replacing what is in memory.</summary>
+    public static void Open(string directory)
+    {
+        Clear();
+        FilePath = Path.Combine(directory, FileName);
+        _writable = true;
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"settings folder '{directory}' cannot be created ({e.Message}); settings will not be saved");
+            _writable = false;
+            return;
+        }
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(FilePath);
+        }
+        catch (Exception e)
+        {
+            SetAside($"cannot be read ({e.Message})");
+            return;
+        }
+        try
+        {
+            Parse(text);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            Clear();
+            FilePath = Path.Combine(directory, FileName);
+            _writable = true;
+            SetAside($"is corrupt ({e.Message})");
+        }
+    }
+
+    /// <summary>Forgets every value and the file; the store lives in memory until opened again.</summary>
+    public static void UseMemoryOnly()
+    {
+        Clear();
+        FilePath = null;
+        _writable = false;
+    }
+
+    public static bool HasKey(string key) => Ints.ContainsKey(key) || Floats.ContainsKey(key) || Strings.ContainsKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0) => Ints.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public static float GetFloat(string key, float defaultValue = 0f) => Floats.TryGetValue(key, out float v) ? v : defaultValue;
+
+    public static string GetString(string key, string defaultValue = "") =>
+        Strings.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public static void SetInt(string key, int value)
+    {
+        if (Ints.TryGetValue(key, out int old) && old == value && !Floats.ContainsKey(key) && !Strings.ContainsKey(key))
+        {
+            return;
+        }
+        RemoveOthers(key);
+        Ints[key] = value;
+        _dirty = true;
+    }
+
+    public static void SetFloat(string key, float value)
+    {
+        if (Floats.TryGetValue(key, out float old) && old.Equals(value) && !Ints.ContainsKey(key) && !Strings.ContainsKey(key))
+        {
+            return;
+        }
+        RemoveOthers(key);
+        Floats[key] = value;
+        _dirty = true;
+    }
+
+    public static void SetString(string key, string value)
+    {
+        if (Strings.TryGetValue(key, out var old) && old == value && !Ints.ContainsKey(key) && !Floats.ContainsKey(key))
+        {
+            return;
+        }
+        RemoveOthers(key);
+        Strings[key] = value;
+        _dirty = true;
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (HasKey(key))
+        {
+            RemoveOthers(key);
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Writes now if anything changed since the last write.</summary>
+    public static void Flush()
+    {
+        if (_dirty)
+        {
+            Write();
+        }
+    }
+
+    /// <summary>Called by the loop each frame with the real time; writes at most every <see cref="WriteInterval"/>.</summary>
+    public static void Tick(float now)
+    {
+        if (_dirty && now - _lastWrite >= WriteInterval)
+        {
+            _lastWrite = now;
+            Write();
+        }
+    }
+
+    private static void Clear()
+    {
+        Ints.Clear();
+        Floats.Clear();
+        Strings.Clear();
+        _dirty = false;
+        WriteCount = 0;
+        _lastWrite = float.NegativeInfinity;
+    }
+
+    private static void RemoveOthers(string key)
+    {
+        Ints.Remove(key);
+        Floats.Remove(key);
+        Strings.Remove(key);
+    }
+
+    private static void Parse(string text)
+    {
+        var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("not a JSON object");
+        foreach (var (key, node) in root["ints"] as JsonObject ?? [])
+        {
+            Ints[key] = node!.GetValue<int>();
+        }
+        foreach (var (key, node) in root["floats"] as JsonObject ?? [])
+        {
+            Floats[key] = node!.GetValue<float>();
+        }
+        foreach (var (key, node) in root["strings"] as JsonObject ?? [])
+        {
+            Strings[key] = node!.GetValue<string>();
+        }
+    }
+
+    private static void SetAside(string why)
+    {
+        var path = FilePath!;
+        var aside = path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            Log.Warning($"settings file {why}; moved to '{aside}', starting from defaults");
+        }
+        catch (Exception e)
+        {
+            // Never overwrite a file we could not move: the player's values may still be in it.
+            _writable = false;
+            Log.Warning($"settings file {why} and could not be moved aside ({e.Message}); starting from defaults without saving");
+        }
+    }
+
+    private static void Write()
+    {
+        _dirty = false;
+        if (!_writable || FilePath == null)
+        {
+            return;
+        }
+        var root = new JsonObject
+        {
+            ["ints"] = ToObject(Ints),
+            ["floats"] = ToObject(Floats),
+            ["strings"] = ToObject(Strings),
+        };
+        var temp = FilePath + ".tmp";
+        try
+        {
+            File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(temp, FilePath, overwrite: true);
+            WriteCount++;
+        }
+        catch (Exception e)
+        {
+            _dirty = true;
+            Log.Warning($"settings could not be saved: {e.Message}");
+        }
+    }
+
+    private static JsonObject ToObject<T>(Dictionary<string, T> values)
+    {
+        var obj = new JsonObject();
+        foreach (var (key, value) in values.OrderBy(static p => p.Key, StringComparer.Ordinal))
+        {
+            obj[key] = JsonValue.Create(value);
+        }
+        return obj;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Homeroom.Engine;
+
+/// <summary>The desktop mouse cursor: locked (hidden, relative motion for looking around) or free for menus.</summary>
+public static class Cursor
+{
+    public static bool locked { get; set; }
+}

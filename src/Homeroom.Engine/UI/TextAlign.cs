@@ -1,0 +1,8 @@
+namespace Homeroom.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

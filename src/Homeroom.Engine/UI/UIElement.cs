@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Homeroom.Engine;
+
+/// <summary>
+/// A rectangle of the on-screen UI, anchored inside its nearest UI ancestor (or the screen).
+/// Anchors are fractions of the parent (0,0 top left, 1,1 bottom right); offsets are pixels of the
+/// 1280×720 reference layout, scaled to the real screen. Elements draw in creation order.
+/// </summary>
+public class UIElement : Behaviour
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    private int _layoutFrame = -1;
+    private UIRect _rect;
+
+    public Vector2 anchorMin { get; set; } = Vector2.Zero;
+
+    public Vector2 anchorMax { get; set; } = Vector2.One;
+
+    public Vector2 offsetMin { get; set; }
+
+    public Vector2 offsetMax { get; set; }
+
+    /// <summary>Whether pointer presses stop here instead of passing to elements below.</summary>
+    public bool blocksPointer { get; set; }
+
+    /// <summary>The reference-to-screen scale for the current screen.</summary>
+    public static float Scale => MathF.Min(Screen.width / ReferenceWidth, Screen.height / ReferenceHeight);
+
+    /// <summary>This element's rectangle in screen pixels, for this frame.</summary>
+    public UIRect ScreenRect
+    {
+        get
+        {
+            if (_layoutFrame != Time.frameCount)
+            {
+                _rect = Layout();
+                _layoutFrame = Time.frameCount;
+            }
+            return _rect;
+        }
+    }
+
+    /// <summary>Places the element at a fixed reference-pixel rectangle relative to an anchor point of its parent.</summary>
+    public void Place(Vector2 anchor, Vector2 pivotOffset, Vector2 size)
+    {
+        anchorMin = anchorMax = anchor;
+        offsetMin = pivotOffset - size / 2f;
+        offsetMax = pivotOffset + size / 2f;
+    }
+
+    /// <summary>Fills the parent, inset by a margin in reference pixels.</summary>
+    public void Stretch(float margin = 0f)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        offsetMin = new Vector2(margin);
+        offsetMax = new Vector2(-margin);
+    }
+
+    /// <summary>Forces layout again this frame (after moving or resizing during the frame).</summary>
+    public void InvalidateLayout() => _layoutFrame = -1;
+
+    internal override void OnAttached() => gameObject.scene.Track(this);
+
+    internal override void OnDetached() => gameObject.scene.Untrack(this);
+
+    private UIRect Layout()
+    {
+        UIRect parentRect = ParentElement()?.ScreenRect ?? ScreenArea();
+        float s = Scale;
+        var min = parentRect.Min + anchorMin * parentRect.Size + offsetMin * s;
+        var max = parentRect.Min + anchorMax * parentRect.Size + offsetMax * s;
+        return new UIRect(min, max - min);
+    }
+
+    private UIElement? ParentElement()
+    {
+        for (var t = transform.parent; t != null; t = t.parent)
+        {
+            var element = t.gameObject.GetComponent<UIElement>();
+            if (element != null)
+            {
+                return element;
+            }
+        }
+        return null;
+    }
+
+    private static UIRect ScreenArea() => new(Vector2.Zero, new Vector2(Screen.width, Screen.height));
+}

@@ -1,0 +1,7 @@
+namespace Homeroom.Engine;
+
+/// <summary>An on-screen button that reports a key code through <see cref="VirtualInput"/> while held.</summary>
+public sealed class VirtualButton : Button
+{
+    public KeyCode keyCode { get; set; }
+}
