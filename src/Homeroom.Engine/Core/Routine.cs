@@ -19,5 +19,8 @@ public sealed class Routine
 
     internal Func<bool>? Until { get; set; }
 
+    /// <summary>The frame of the last step; a routine resumes on a later frame only.</summary>
+    internal int YieldFrame { get; set; }
+
     public bool IsRunning { get; internal set; } = true;
 }

@@ -23,7 +23,8 @@ public sealed class RoutineRunner
 
     internal void Tick()
     {
-        // Routines started during this pass wait for the next frame.
+        _routines.AddRange(_started);
+        _started.Clear();
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {
@@ -37,15 +38,14 @@ public sealed class RoutineRunner
                 routine.IsRunning = false;
                 continue;
             }
-            if (routine.Until != null ? !routine.Until() : Time.time < routine.ResumeAt)
+            if (Time.frameCount <= routine.YieldFrame ||
+                (routine.Until != null ? !routine.Until() : Time.time < routine.ResumeAt))
             {
                 continue;
             }
             Advance(routine);
         }
         _routines.RemoveAll(static r => !r.IsRunning);
-        _routines.AddRange(_started);
-        _started.Clear();
     }
 
     internal void Clear()
@@ -59,6 +59,7 @@ public sealed class RoutineRunner
     private static void Advance(Routine routine)
     {
         routine.Until = null;
+        routine.YieldFrame = Time.frameCount;
         bool more;
         try
         {

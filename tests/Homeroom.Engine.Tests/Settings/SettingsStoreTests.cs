@@ -1,0 +1,95 @@
+using Homeroom.Engine.Settings;
+
+namespace Homeroom.Engine.Tests.Settings;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "homeroom-settings-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        SettingsStore.UseMemoryOnly();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_with_their_types()
+    {
+        SettingsStore.Open(_dir);
+        SettingsStore.SetInt("Mission", 2);
+        SettingsStore.SetFloat("FOV", 52.5f);
+        SettingsStore.SetString("Name", "Aiko ¥");
+        SettingsStore.Flush();
+
+        SettingsStore.Open(_dir);
+        Assert.Equal(2, SettingsStore.GetInt("Mission"));
+        Assert.Equal(52.5f, SettingsStore.GetFloat("FOV"));
+        Assert.Equal("Aiko ¥", SettingsStore.GetString("Name"));
+        Assert.True(SettingsStore.HasKey("FOV"));
+        Assert.False(SettingsStore.HasKey("Money"));
+        Assert.Equal(10, SettingsStore.GetInt("Money", 10));
+        Assert.Equal(0, SettingsStore.GetInt("FOV"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"ints\": {\"Money\": \"lots\"}}")]
+    public void A_corrupt_file_is_set_aside_and_defaults_load(string content)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), content);
+        var lines = new List<string>();
+        Log.Sink = lines.Add;
+        try
+        {
+            SettingsStore.Open(_dir);
+        }
+        finally
+        {
+            Log.Sink = line => Console.Error.WriteLine(line);
+        }
+
+        Assert.False(SettingsStore.HasKey("Money"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".bad-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(lines, l => l.Contains("corrupt"));
+
+        SettingsStore.SetInt("Money", 30);
+        SettingsStore.Flush();
+        SettingsStore.Open(_dir);
+        Assert.Equal(30, SettingsStore.GetInt("Money"));
+    }
+
+    [Fact]
+    public void Many_changes_in_a_second_make_few_writes()
+    {
+        SettingsStore.Open(_dir);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            SettingsStore.SetString("Name", "Sakura");
+            SettingsStore.SetInt("Mission", frame);
+            SettingsStore.Tick(frame / 60f);
+        }
+        Assert.InRange(SettingsStore.WriteCount, 1, 3);
+
+        SettingsStore.Flush();
+        SettingsStore.Open(_dir);
+        Assert.Equal(59, SettingsStore.GetInt("Mission"));
+    }
+
+    [Fact]
+    public void Unchanged_values_write_nothing()
+    {
+        SettingsStore.Open(_dir);
+        SettingsStore.SetString("Name", "Sakura");
+        SettingsStore.Flush();
+        int writes = SettingsStore.WriteCount;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            SettingsStore.SetString("Name", "Sakura");
+            SettingsStore.Tick(10f + frame / 60f);
+        }
+        Assert.Equal(writes, SettingsStore.WriteCount);
+    }
+}
