@@ -1,0 +1,7 @@
+namespace Homeroom.Engine.Animation;
+
+public enum AnimatorParameterType
+{
+    Bool,
+    Float,
+}
