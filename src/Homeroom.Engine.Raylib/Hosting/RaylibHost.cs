@@ -1,0 +1,254 @@
+using System.Diagnostics;
+using Homeroom.Engine.Raylib.Rendering;
+using Homeroom.Engine.Raylib.UI;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Homeroom.Engine.Raylib;
+
+/// <summary>
+/// Runs the game in a desktop window: each frame updates the loop with the real frame time, draws
+/// the active scene (3D, world labels, UI), then ends the frame. Applies resolution requests,
+/// the cursor lock and the target frame rate, and saves screenshots.
+/// </summary>
+public sealed class RaylibHost
+{
+    /// <summary>Exit code when no window could be opened (no display).</summary>
+    public const int NoDisplayExitCode = 3;
+
+    private const int DefaultFrameRate = 60;
+
+    private readonly RaylibHostOptions _options;
+    private readonly RaylibInput _input = new();
+    private bool _cursorLocked;
+    private int _appliedFrameRate = -1;
+
+    public RaylibHost(RaylibHostOptions options) => _options = options;
+
+    /// <summary>Frames drawn by the last <see cref="Run"/>.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Mean frames per second over the last run, not counting its first 10 frames (start-up).</summary>
+    public double AverageFps { get; private set; }
+
+    /// <summary>Seconds from <see cref="Run"/> to the end of the first drawn frame.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
+    /// <summary>
+    /// Opens the window, calls start (load the first scene there), runs frames until the window
+    /// closes, the game quits or the frame limit is reached. Returns the process exit code.
+    /// </summary>
+    public int Run(Action start)
+    {
+        var clock = Stopwatch.StartNew();
+        if (!HasDisplay())
+        {
+            Log.Error("no display to open a window on (DISPLAY is not set); run under a desktop session or xvfb-run");
+            return NoDisplayExitCode;
+        }
+        Rl.SetTraceLogLevel(TraceLogLevel.None);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            Log.Error("could not open a window on the display (no usable OpenGL 3.3 context)");
+            return NoDisplayExitCode;
+        }
+        // Shader compiler messages come as warnings; keep those, drop the start-up chatter.
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetExitKey(KeyboardKey.Null);
+
+        Input.AddSource(_input);
+        if (_options.Script != null)
+        {
+            Input.AddSource(_options.Script);
+        }
+        var sceneRenderer = new SceneRenderer();
+        var uiRenderer = new UIRenderer();
+        try
+        {
+            ReportScreen();
+            start();
+            RunFrames(sceneRenderer, uiRenderer, clock);
+        }
+        finally
+        {
+            Input.RemoveSource(_input);
+            if (_options.Script != null)
+            {
+                Input.RemoveSource(_options.Script);
+            }
+            uiRenderer.Dispose();
+            sceneRenderer.Dispose();
+            GpuMesh.ReleaseAll();
+            Rl.CloseWindow();
+        }
+        return 0;
+    }
+
+    private void RunFrames(SceneRenderer sceneRenderer, UIRenderer uiRenderer, Stopwatch clock)
+    {
+        FramesDrawn = 0;
+        AverageFps = 0;
+        double measureStart = 0;
+        Scene? lastScene = null;
+        while (true)
+        {
+            bool closing = Rl.WindowShouldClose();
+            ApplyDisplayRequests();
+            ApplyCursor();
+            ApplyFrameRate();
+            ReportScreen();
+
+            GameLoop.Update(Rl.GetFrameTime());
+
+            Rl.BeginDrawing();
+            var scene = SceneManager.ActiveScene;
+            if (scene != lastScene)
+            {
+                // Between scenes: free the buffers of meshes the old scene dropped.
+                GpuMesh.ReleaseUnreferenced();
+                lastScene = scene;
+            }
+            if (scene != null)
+            {
+                sceneRenderer.Draw(scene, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                uiRenderer.Draw(scene, sceneRenderer);
+            }
+            else
+            {
+                Rl.ClearBackground(Raylib_cs.Color.Black);
+            }
+            FramesDrawn++;
+            bool last = closing || Application.QuitRequested ||
+                        (_options.FrameLimit > 0 && FramesDrawn >= _options.FrameLimit);
+            TakeScriptScreenshots();
+            if (last && _options.ScreenshotPath != null)
+            {
+                SaveScreenshot(_options.ScreenshotPath);
+            }
+            Rl.EndDrawing();
+            GameLoop.EndFrame();
+
+            if (FramesDrawn == 1)
+            {
+                FirstFrameSeconds = clock.Elapsed.TotalSeconds;
+            }
+            if (FramesDrawn == 10)
+            {
+                measureStart = clock.Elapsed.TotalSeconds;
+            }
+            else if (FramesDrawn > 10)
+            {
+                AverageFps = (FramesDrawn - 10) / Math.Max(1e-9, clock.Elapsed.TotalSeconds - measureStart);
+            }
+            if (last)
+            {
+                return;
+            }
+        }
+    }
+
+    private static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+               !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    private static void ReportScreen() =>
+        Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight(), Rl.IsWindowFullscreen());
+
+    private void ApplyDisplayRequests()
+    {
+        if (Screen.TakeRequest() is not { } request)
+        {
+            return;
+        }
+        if (request.Width <= 0 || request.Height <= 0 || request.Width > 16384 || request.Height > 16384)
+        {
+            Log.Warning($"ignored a resolution request of {request.Width}x{request.Height}");
+            return;
+        }
+        bool full = request.FullScreen && !_options.Windowed;
+        if (Rl.IsWindowFullscreen() && !full)
+        {
+            Rl.ToggleFullscreen();
+        }
+        Rl.SetWindowSize(request.Width, request.Height);
+        if (full && !Rl.IsWindowFullscreen())
+        {
+            Rl.ToggleFullscreen();
+        }
+    }
+
+    private void ApplyCursor()
+    {
+        if (Cursor.locked == _cursorLocked)
+        {
+            return;
+        }
+        _cursorLocked = Cursor.locked;
+        if (_cursorLocked)
+        {
+            Rl.DisableCursor();
+        }
+        else
+        {
+            Rl.EnableCursor();
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        int rate = _options.Unthrottled ? 0 : Time.targetFrameRate > 0 ? Time.targetFrameRate : DefaultFrameRate;
+        if (rate != _appliedFrameRate)
+        {
+            _appliedFrameRate = rate;
+            Rl.SetTargetFPS(rate);
+        }
+    }
+
+    private void TakeScriptScreenshots()
+    {
+        if (_options.Script is InputScript script)
+        {
+            while (script.Screenshots.TryDequeue(out var path))
+            {
+                SaveScreenshot(path);
+            }
+        }
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+            Rlgl.DrawRenderBatchActive();
+            var image = Rl.LoadImageFromScreen();
+            bool saved = Rl.ExportImage(image, path);
+            Rl.UnloadImage(image);
+            if (!saved)
+            {
+                Log.Warning($"could not save the screenshot '{path}'");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"could not save the screenshot '{path}': {e.Message}");
+        }
+    }
+}

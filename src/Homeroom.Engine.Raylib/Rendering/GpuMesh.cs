@@ -1,0 +1,195 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Homeroom.Engine.Raylib.Rendering;
+
+/// <summary>
+/// A <see cref="Mesh"/> uploaded to the GPU as vertex arrays of at most 65535 vertices each
+/// (raylib draws 16-bit indices). Kept in <see cref="Mesh.BackendHandle"/>.
+/// </summary>
+internal sealed class GpuMesh
+{
+    public const int MaxChunkVertices = ushort.MaxValue;
+
+    private static readonly List<(WeakReference<Mesh> Mesh, GpuMesh Gpu)> Uploaded = [];
+
+    private Chunk[] _chunks = [];
+
+    private GpuMesh(int version) => Version = version;
+
+    public int Version { get; private set; }
+
+    /// <summary>False when the mesh data was unusable; nothing is drawn until it changes.</summary>
+    public bool Valid { get; private set; }
+
+    public ReadOnlySpan<Chunk> Chunks => _chunks;
+
+    /// <summary>The upload of this mesh, made or refreshed when its version changed.</summary>
+    public static GpuMesh Get(Mesh mesh)
+    {
+        if (mesh.BackendHandle is GpuMesh gpu)
+        {
+            if (gpu.Version == mesh.Version)
+            {
+                return gpu;
+            }
+            gpu.Release();
+            gpu.Version = mesh.Version;
+        }
+        else
+        {
+            gpu = new GpuMesh(mesh.Version);
+            mesh.BackendHandle = gpu;
+            Uploaded.Add((new WeakReference<Mesh>(mesh), gpu));
+        }
+        gpu.Upload(mesh);
+        return gpu;
+    }
+
+    /// <summary>Frees the buffers of meshes the game no longer holds (call between scenes).</summary>
+    public static void ReleaseUnreferenced()
+    {
+        for (int i = Uploaded.Count - 1; i >= 0; i--)
+        {
+            if (!Uploaded[i].Mesh.TryGetTarget(out _))
+            {
+                Uploaded[i].Gpu.Release();
+                Uploaded.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Frees every upload (the window is closing).</summary>
+    public static void ReleaseAll()
+    {
+        foreach (var (weak, gpu) in Uploaded)
+        {
+            gpu.Release();
+            if (weak.TryGetTarget(out var mesh) && mesh.BackendHandle == gpu)
+            {
+                mesh.BackendHandle = null;
+            }
+        }
+        Uploaded.Clear();
+    }
+
+    private void Upload(Mesh mesh)
+    {
+        Valid = false;
+        var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        if (indices.Length % 3 != 0)
+        {
+            Log.Warning($"mesh '{mesh.Name}': index count {indices.Length} is not a multiple of 3; not drawn");
+            return;
+        }
+        foreach (int index in indices)
+        {
+            if ((uint)index >= (uint)vertices.Length)
+            {
+                Log.Warning($"mesh '{mesh.Name}': index {index} is outside its {vertices.Length} vertices; not drawn");
+                return;
+            }
+        }
+        if (indices.Length == 0)
+        {
+            Valid = true;
+            return;
+        }
+
+        var chunks = new List<Chunk>();
+        var remap = new int[vertices.Length];
+        Array.Fill(remap, -1);
+        var chunkVertices = new List<GpuVertex>(Math.Min(vertices.Length, MaxChunkVertices));
+        var chunkIndices = new List<ushort>(Math.Min(indices.Length, MaxChunkVertices * 3));
+        var used = new List<int>();
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            int fresh = 0;
+            for (int k = 0; k < 3; k++)
+            {
+                if (remap[indices[t + k]] < 0) fresh++;
+            }
+            if (chunkVertices.Count + fresh > MaxChunkVertices)
+            {
+                chunks.Add(Load(chunkVertices, chunkIndices));
+                foreach (int v in used) remap[v] = -1;
+                used.Clear();
+                chunkVertices.Clear();
+                chunkIndices.Clear();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int source = indices[t + k];
+                if (remap[source] < 0)
+                {
+                    remap[source] = chunkVertices.Count;
+                    used.Add(source);
+                    chunkVertices.Add(MakeVertex(mesh, source));
+                }
+                chunkIndices.Add((ushort)remap[source]);
+            }
+        }
+        chunks.Add(Load(chunkVertices, chunkIndices));
+        _chunks = [.. chunks];
+        Valid = true;
+    }
+
+    private static GpuVertex MakeVertex(Mesh mesh, int i)
+    {
+        var normal = i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY;
+        if (!float.IsFinite(normal.X + normal.Y + normal.Z))
+        {
+            normal = Vector3.UnitY;
+        }
+        var color = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
+        return new GpuVertex(mesh.Vertices[i], normal, color.R, color.G, color.B, color.A);
+    }
+
+    private static unsafe Chunk Load(List<GpuVertex> vertices, List<ushort> indices)
+    {
+        var vertexSpan = CollectionsMarshal.AsSpan(vertices);
+        var indexSpan = CollectionsMarshal.AsSpan(indices);
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo, ebo;
+        fixed (GpuVertex* v = vertexSpan)
+        {
+            vbo = Rlgl.LoadVertexBuffer(v, vertexSpan.Length * sizeof(GpuVertex), false);
+        }
+        int stride = sizeof(GpuVertex);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, stride, 12);
+        Rlgl.EnableVertexAttribute(2);
+        Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, stride, 24);
+        Rlgl.EnableVertexAttribute(3);
+        fixed (ushort* i = indexSpan)
+        {
+            ebo = Rlgl.LoadVertexBufferElement(i, indexSpan.Length * sizeof(ushort), false);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        return new Chunk(vao, vbo, ebo, indexSpan.Length);
+    }
+
+    private void Release()
+    {
+        foreach (var chunk in _chunks)
+        {
+            Rlgl.UnloadVertexArray(chunk.Vao);
+            Rlgl.UnloadVertexBuffer(chunk.Vbo);
+            Rlgl.UnloadVertexBuffer(chunk.Ebo);
+        }
+        _chunks = [];
+        Valid = false;
+    }
+
+    /// <summary>One vertex array and its 16-bit index buffer.</summary>
+    public readonly record struct Chunk(uint Vao, uint Vbo, uint Ebo, int IndexCount);
+
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    private readonly record struct GpuVertex(Vector3 Position, Vector3 Normal, byte R, byte G, byte B, byte A);
+}

@@ -1,0 +1,46 @@
+using Raylib_cs;
+
+namespace Homeroom.Engine.Raylib.Rendering;
+
+/// <summary>A square depth-only render target the sun's view is drawn into.</summary>
+internal sealed class ShadowMap : IDisposable
+{
+    private ShadowMap(uint framebuffer, uint depthTexture, int size)
+    {
+        Framebuffer = framebuffer;
+        DepthTexture = depthTexture;
+        Size = size;
+    }
+
+    public uint Framebuffer { get; }
+
+    public uint DepthTexture { get; }
+
+    public int Size { get; }
+
+    /// <summary>A depth target of size × size; null (with a log line) when the driver cannot make one.</summary>
+    public static ShadowMap? Create(int size)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete || depth == 0)
+        {
+            Log.Error("shadow map framebuffer is not available; drawing without shadows");
+            Rlgl.UnloadFramebuffer(fbo);
+            return null;
+        }
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        return new ShadowMap(fbo, depth, size);
+    }
+
+    public void Dispose()
+    {
+        // Unloading the framebuffer also frees its attached depth texture.
+        Rlgl.UnloadFramebuffer(Framebuffer);
+    }
+}
