@@ -31,6 +31,9 @@ internal ref struct PacketReader
 
     public void Fail() => Failed = true;
 
+    /// <summary>Bytes already read, from <paramref name="start"/> on, for forwarding unchanged.</summary>
+    public readonly ReadOnlySpan<byte> Slice(int start, int length) => _data.Slice(start, length);
+
     private bool Take(int count, out ReadOnlySpan<byte> span)
     {
         if (Failed || count < 0 || _data.Length - _pos < count)
@@ -104,6 +107,13 @@ internal ref struct PacketReader
         }
         Failed = true;
         return 0;
+    }
+
+    /// <summary>The next varint, without moving past it.</summary>
+    public readonly int PeekVarInt()
+    {
+        var copy = this;
+        return copy.ReadVarInt();
     }
 
     /// <summary>A UTF-8 string of at most <paramref name="maxBytes"/> bytes.</summary>

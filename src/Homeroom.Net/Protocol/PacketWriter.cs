@@ -35,6 +35,9 @@ internal sealed class PacketWriter
         return span;
     }
 
+    /// <summary>Overwrites one already written byte, for counts known only after the items.</summary>
+    public void Patch(int position, byte value) => _buffer[position] = value;
+
     public void Put(MessageType type) => Grow(1)[0] = (byte)type;
 
     public void Put(byte value) => Grow(1)[0] = value;

@@ -1,0 +1,322 @@
+using Homeroom.Net.Protocol;
+
+namespace Homeroom.Net.Server;
+
+public sealed partial class RoomServer
+{
+    private readonly List<KeyValuePair<string, NetValue>> _scratchProperties = new();
+
+    private void OnJoinLobby(ServerPeer sp, ref PacketReader r)
+    {
+        if (!r.CleanEnd)
+        {
+            Offense(sp, "malformed lobby join");
+            return;
+        }
+        if (sp.Room is not null)
+        {
+            Refuse(sp, "cannot join the lobby while in a room");
+            return;
+        }
+        sp.InLobby = true;
+        var w = _writer.Reset();
+        w.Put(MessageType.JoinedLobby);
+        Send(sp, w);
+        WriteLobbyStats(sp.Region);
+        Send(sp, _writer);
+    }
+
+    private void OnLeaveLobby(ServerPeer sp, ref PacketReader r)
+    {
+        if (!r.CleanEnd)
+        {
+            Offense(sp, "malformed lobby leave");
+            return;
+        }
+        sp.InLobby = false;
+    }
+
+    private void OnSetNickname(ServerPeer sp, ref PacketReader r)
+    {
+        var nickname = r.ReadString(NetLimits.MaxNicknameBytes);
+        if (!r.CleanEnd)
+        {
+            Offense(sp, "malformed nickname");
+            return;
+        }
+        if (nickname == sp.Nickname)
+        {
+            return;
+        }
+        sp.Nickname = nickname;
+        if (sp.Room is { } room)
+        {
+            var w = _writer.Reset();
+            w.Put(MessageType.NicknameChanged);
+            w.PutVarInt(sp.Actor);
+            w.Put(nickname, NetLimits.MaxNicknameBytes);
+            Broadcast(room, w);
+        }
+    }
+
+    private void OnCreateRoom(ServerPeer sp, ref PacketReader r)
+    {
+        var name = r.ReadString(NetLimits.MaxRoomNameBytes);
+        var maxPlayers = r.ReadByte();
+        var isOpen = r.ReadBool();
+        var isVisible = r.ReadBool();
+        PropertyCodec.Read(ref r, _scratchProperties);
+        if (!r.CleanEnd)
+        {
+            Offense(sp, "malformed room creation");
+            return;
+        }
+        if (sp.Room is not null)
+        {
+            Fail(sp, RoomOperation.Create, "already in a room");
+            return;
+        }
+        var region = sp.Region;
+        if (name.Length == 0)
+        {
+            do
+            {
+                name = $"Room {++_roomCounter}";
+            }
+            while (region.Rooms.ContainsKey(name));
+        }
+        if (region.Rooms.ContainsKey(name))
+        {
+            Fail(sp, RoomOperation.Create, $"a room named '{name}' already exists");
+            return;
+        }
+        if (region.Rooms.Count >= _options.MaxRoomsPerRegion)
+        {
+            Fail(sp, RoomOperation.Create, "the server holds as many rooms as it can");
+            return;
+        }
+        if (!ApplyJoinProperties(sp, RoomOperation.Create))
+        {
+            return;
+        }
+        var room = new ServerRoom(region, name, maxPlayers == 0 ? byte.MaxValue : maxPlayers, isOpen, isVisible);
+        region.Rooms.Add(name, room);
+        Log(false, $"'{sp.Nickname}' created room '{name}' [{region.Code}] for {room.MaxPlayers} players");
+        EnterRoom(sp, room, created: true);
+    }
+
+    private void OnJoinRoom(ServerPeer sp, ref PacketReader r)
+    {
+        var name = r.ReadString(NetLimits.MaxRoomNameBytes);
+        PropertyCodec.Read(ref r, _scratchProperties);
+        if (!r.CleanEnd)
+        {
+            Offense(sp, "malformed room join");
+            return;
+        }
+        if (sp.Room is not null)
+        {
+            Fail(sp, RoomOperation.Join, "already in a room");
+            return;
+        }
+        if (!sp.Region.Rooms.TryGetValue(name, out var room))
+        {
+            Fail(sp, RoomOperation.Join, $"no room named '{name}'");
+            return;
+        }
+        if (!room.IsOpen)
+        {
+            Fail(sp, RoomOperation.Join, $"room '{name}' is closed");
+            return;
+        }
+        if (room.IsFull)
+        {
+            Fail(sp, RoomOperation.Join, $"room '{name}' is full ({room.Members.Count}/{room.MaxPlayers})");
+            return;
+        }
+        if (ApplyJoinProperties(sp, RoomOperation.Join))
+        {
+            EnterRoom(sp, room, created: false);
+        }
+    }
+
+    private void OnJoinRandom(ServerPeer sp, ref PacketReader r)
+    {
+        PropertyCodec.Read(ref r, _scratchProperties);
+        if (!r.CleanEnd)
+        {
+            Offense(sp, "malformed random join");
+            return;
+        }
+        if (sp.Room is not null)
+        {
+            Fail(sp, RoomOperation.JoinRandom, "already in a room");
+            return;
+        }
+        ServerRoom? best = null;
+        foreach (var room in sp.Region.Rooms.Values)
+        {
+            // Fill the fullest open room first so players meet each other.
+            if (room.IsOpen && room.IsVisible && !room.IsFull && (best is null || room.Members.Count > best.Members.Count))
+            {
+                best = room;
+            }
+        }
+        if (best is null)
+        {
+            Fail(sp, RoomOperation.JoinRandom, "no open room");
+            return;
+        }
+        if (ApplyJoinProperties(sp, RoomOperation.JoinRandom))
+        {
+            EnterRoom(sp, best, created: false);
+        }
+    }
+
+    private void OnLeaveRoom(ServerPeer sp, ref PacketReader r)
+    {
+        var becomeInactive = r.ReadBool();
+        if (!r.CleanEnd)
+        {
+            Offense(sp, "malformed room leave");
+            return;
+        }
+        if (sp.Room is null)
+        {
+            return;
+        }
+        LeaveRoom(sp, becomeInactive, sendLeft: true);
+    }
+
+    private void OnSetProperties(ServerPeer sp, ref PacketReader r)
+    {
+        var target = r.ReadVarInt();
+        PropertyCodec.Read(ref r, _scratchProperties);
+        if (!r.CleanEnd)
+        {
+            Offense(sp, "malformed properties");
+            return;
+        }
+        if (sp.Room is null || target != sp.Actor)
+        {
+            Refuse(sp, $"cannot change the properties of player #{target}");
+            return;
+        }
+        if (!PropertyCodec.TryApply(sp.Properties, _scratchProperties))
+        {
+            Refuse(sp, $"more than {NetLimits.MaxPropertiesPerPlayer} properties");
+            return;
+        }
+        var w = _writer.Reset();
+        w.Put(MessageType.PropertiesChanged);
+        w.PutVarInt(sp.Actor);
+        w.Put((byte)_scratchProperties.Count);
+        foreach (var (key, value) in _scratchProperties)
+        {
+            w.Put(key, NetLimits.MaxPropertyKeyBytes);
+            w.Put(value, NetLimits.MaxPropertyStringBytes);
+        }
+        Broadcast(sp.Room, w);
+    }
+
+    private bool ApplyJoinProperties(ServerPeer sp, RoomOperation op)
+    {
+        sp.Properties.Clear();
+        if (!PropertyCodec.TryApply(sp.Properties, _scratchProperties))
+        {
+            Fail(sp, op, $"more than {NetLimits.MaxPropertiesPerPlayer} properties");
+            return false;
+        }
+        return true;
+    }
+
+    private void Fail(ServerPeer sp, RoomOperation op, string reason)
+    {
+        Log(false, $"refused {op} for {sp}: {reason}");
+        var w = _writer.Reset();
+        w.Put(MessageType.OperationFailed);
+        w.Put((byte)op);
+        w.Put(reason, NetLimits.MaxRpcStringBytes);
+        Send(sp, w);
+    }
+
+    private void EnterRoom(ServerPeer sp, ServerRoom room, bool created)
+    {
+        sp.InLobby = false;
+        sp.Room = room;
+        sp.Actor = room.NextActor++;
+        sp.ObjectCount = 0;
+        room.Members.Add(sp);
+        room.Region.PlayersInRooms++;
+        Log(false, $"{sp} joined [{room.Region.Code}] {room.Members.Count}/{room.MaxPlayers}");
+
+        var w = _writer.Reset();
+        w.Put(MessageType.PlayerJoined);
+        WritePlayer(w, sp);
+        Broadcast(room, w, except: sp);
+
+        w = _writer.Reset();
+        w.Put(MessageType.JoinedRoom);
+        w.Put(room.Name, NetLimits.MaxRoomNameBytes);
+        w.Put(room.MaxPlayers);
+        w.Put(room.IsOpen);
+        w.Put(room.IsVisible);
+        w.Put(created);
+        w.PutVarInt(sp.Actor);
+        w.PutVarInt(room.Members.Count);
+        foreach (var member in room.Members)
+        {
+            WritePlayer(w, member);
+        }
+        Send(sp, w);
+
+        // Live objects follow as ordinary instantiations, so a client loading a scene holds them with the rest.
+        foreach (var obj in room.Objects.Values)
+        {
+            WriteInstantiated(_writer.Reset(), obj);
+            Send(sp, _writer);
+        }
+    }
+
+    private static void WritePlayer(PacketWriter w, ServerPeer sp)
+    {
+        w.PutVarInt(sp.Actor);
+        w.Put(sp.Nickname, NetLimits.MaxNicknameBytes);
+        PropertyCodec.Write(w, sp.Properties);
+    }
+
+    private void LeaveRoom(ServerPeer sp, bool becomeInactive, bool sendLeft)
+    {
+        var room = sp.Room!;
+        RemoveObjectsOf(sp, room);
+        room.Members.Remove(sp);
+        room.Region.PlayersInRooms--;
+        sp.Room = null;
+        // Rooms keep no seat for inactive players, so an inactive leave frees the seat at once.
+        Log(false, $"'{sp.Nickname}' #{sp.Actor} left '{room.Name}'{(becomeInactive ? " (inactive)" : "")} {room.Members.Count}/{room.MaxPlayers}");
+
+        var w = _writer.Reset();
+        w.Put(MessageType.PlayerLeft);
+        w.PutVarInt(sp.Actor);
+        w.Put(becomeInactive);
+        Broadcast(room, w);
+
+        if (room.Members.Count == 0)
+        {
+            room.Region.Rooms.Remove(room.Name);
+            room.Dirty.Clear();
+            Log(false, $"room '{room.Name}' [{room.Region.Code}] closed");
+        }
+        if (sendLeft)
+        {
+            w = _writer.Reset();
+            w.Put(MessageType.LeftRoom);
+            Send(sp, w);
+            w = _writer.Reset();
+            w.Put(MessageType.Welcome);
+            w.Put(sp.Region.Code, NetLimits.MaxRegionBytes);
+            Send(sp, w);
+        }
+        sp.Actor = 0;
+    }
+}

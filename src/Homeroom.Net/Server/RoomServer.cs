@@ -1,0 +1,376 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Homeroom.Net.Protocol;
+using LiteNetLib;
+
+namespace Homeroom.Net.Server;
+
+/// <summary>
+/// The room server: owns membership, properties and networked objects of every room, and stamps
+/// every forwarded message with its true sender. Single-threaded: <see cref="Start"/>, then call
+/// <see cref="Poll"/> in a loop on one thread (or use <see cref="Run"/>, or <see cref="RoomServerHost"/>).
+/// </summary>
+public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
+{
+    private readonly RoomServerOptions _options;
+    private readonly LiteNetManager _manager;
+    private readonly Dictionary<string, ServerRegion> _regions = new(StringComparer.Ordinal);
+    private readonly bool _hostsEveryRegion;
+    private readonly PacketWriter _writer = new(1024);
+    private readonly PacketWriter _stateWriter = new(NetLimits.MaxUnreliableBytes + 64);
+    private readonly List<ServerRoom> _roomsWithStates = new();
+    private readonly long _stateInterval;
+    private readonly long _statsInterval = Stopwatch.Frequency / 2;
+    private long _lastUpdate;
+    private long _nextStates;
+    private long _nextStats;
+    private int _roomCounter;
+
+    public RoomServer(RoomServerOptions? options = null)
+    {
+        _options = options ?? new RoomServerOptions();
+        _hostsEveryRegion = _options.Regions is null || _options.Regions.Count == 0;
+        if (!_hostsEveryRegion)
+        {
+            foreach (var code in _options.Regions!)
+            {
+                RegionFor(code.Trim().ToLowerInvariant());
+            }
+        }
+        _stateInterval = Stopwatch.Frequency / Math.Clamp(_options.StateRate, 1, 60);
+        _manager = new LiteNetManager(this)
+        {
+            DisconnectTimeout = _options.DisconnectTimeoutMs,
+            PingInterval = Math.Min(1000, _options.DisconnectTimeoutMs / 4),
+            UnconnectedMessagesEnabled = true,
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            MaxPacketPerManualReceive = 0,
+        };
+    }
+
+    public ServerStats Stats { get; } = new();
+
+    /// <summary>The port actually bound, valid after <see cref="Start"/>.</summary>
+    public int Port => _manager.LocalPort;
+
+    public bool IsRunning => _manager.IsRunning;
+
+    /// <summary>Binds the socket. Throws <see cref="SocketException"/> when the port is taken.</summary>
+    public void Start()
+    {
+        if (!_manager.StartInManualMode(_options.BindAddress, IPAddress.IPv6Any, _options.Port))
+        {
+            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        }
+        _lastUpdate = Stopwatch.GetTimestamp();
+        _nextStates = _lastUpdate + _stateInterval;
+        _nextStats = _lastUpdate;
+        Log(false, $"room server listening on {_options.BindAddress}:{Port}, regions: {(_hostsEveryRegion ? "all" : string.Join(", ", _regions.Keys))}");
+    }
+
+    /// <summary>
+    /// One server step: receives and handles everything that arrived, forwards object states when due,
+    /// and flushes sends. Returns the ticks spent.
+    /// </summary>
+    public long Poll()
+    {
+        var start = Stopwatch.GetTimestamp();
+        _manager.PollEvents();
+        var now = Stopwatch.GetTimestamp();
+        if (now >= _nextStates)
+        {
+            _nextStates = Math.Max(_nextStates + _stateInterval, now - _stateInterval);
+            FlushStates();
+        }
+        if (now >= _nextStats)
+        {
+            _nextStats = now + _statsInterval;
+            SendLobbyStats();
+        }
+        _manager.ManualUpdate((float)Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds);
+        _lastUpdate = now;
+        return Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>Polls until cancelled, sleeping about a millisecond between steps.</summary>
+    public void Run(CancellationToken token, Action<long>? onStep = null)
+    {
+        while (!token.IsCancellationRequested)
+        {
+            var spent = Poll();
+            onStep?.Invoke(spent);
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Stop()
+    {
+        if (_manager.IsRunning)
+        {
+            _manager.Stop(true);
+            Log(false, "room server stopped");
+        }
+    }
+
+    public void Dispose() => Stop();
+
+    private void Log(bool warning, string message) => _options.Log?.Invoke(warning, message);
+
+    private ServerRegion RegionFor(string code)
+    {
+        if (!_regions.TryGetValue(code, out var region))
+        {
+            region = new ServerRegion(code);
+            _regions.Add(code, region);
+        }
+        return region;
+    }
+
+    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request)
+    {
+        var reason = Handshake.ReadRequest(request.Data.GetRemainingBytesSpan(), out var region, out var nickname);
+        if (reason is null)
+        {
+            region = region.Trim().ToLowerInvariant();
+            if (region.Length == 0 || (!_hostsEveryRegion && !_regions.ContainsKey(region)))
+            {
+                reason = $"region '{region}' is not hosted here";
+            }
+            else if (_manager.ConnectedPeersCount >= _options.MaxPeers)
+            {
+                reason = "server is full";
+            }
+        }
+        if (reason is not null)
+        {
+            Stats.Refused();
+            Log(true, $"refused connection from {request.RemoteEndPoint}: {reason}");
+            request.RejectForce(Encoding.UTF8.GetBytes(reason));
+            return;
+        }
+        // The connected event may fire inside Accept, so the new peer's details wait in a field for it.
+        _accepting = (RegionFor(region), nickname);
+        var peer = request.Accept();
+        Adopt(peer);
+        _accepting = null;
+    }
+
+    private (ServerRegion Region, string Nickname)? _accepting;
+
+    private ServerPeer? Adopt(LiteNetPeer peer)
+    {
+        if (peer.Tag is ServerPeer existing)
+        {
+            return existing;
+        }
+        if (_accepting is not { } accepting)
+        {
+            return null;
+        }
+        var sp = new ServerPeer(peer, accepting.Region, accepting.Nickname);
+        peer.Tag = sp;
+        sp.Region.Peers.Add(sp);
+        Stats.ConnectedPeers++;
+        return sp;
+    }
+
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
+    {
+        if (Adopt(peer) is not { } sp)
+        {
+            return;
+        }
+        Log(false, $"{sp} connected to region {sp.Region.Code}");
+        var w = _writer.Reset();
+        w.Put(MessageType.Welcome);
+        w.Put(sp.Region.Code, NetLimits.MaxRegionBytes);
+        Send(sp, w);
+    }
+
+    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is not ServerPeer sp)
+        {
+            return;
+        }
+        peer.Tag = null;
+        if (info.Reason == DisconnectReason.Timeout)
+        {
+            Stats.TimedOut();
+        }
+        if (sp.Room is not null)
+        {
+            LeaveRoom(sp, false, sendLeft: false);
+        }
+        sp.Region.Peers.Remove(sp);
+        Stats.ConnectedPeers--;
+        Log(false, $"{sp} disconnected ({info.Reason})");
+    }
+
+    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    {
+        if (peer.Tag is not ServerPeer sp || sp.Kicked)
+        {
+            return;
+        }
+        var data = reader.GetRemainingBytesSpan();
+        if (data.Length == 0 || data.Length > NetLimits.MaxMessageBytes)
+        {
+            Offense(sp, data.Length == 0 ? "empty message" : $"oversized message ({data.Length} bytes)");
+            return;
+        }
+        try
+        {
+            Handle(sp, data);
+        }
+        catch (Exception e)
+        {
+            // A bug in one handler must not take the server down with every room on it.
+            Stats.Dropped();
+            Log(true, $"error handling a message from {sp}: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+        // Region ranking pings: answer with the same nonce, never with more bytes than were sent.
+        var data = reader.GetRemainingBytesSpan();
+        if (messageType != UnconnectedMessageType.BasicMessage || data.Length != Handshake.PingLength)
+        {
+            return;
+        }
+        var r = new PacketReader(data);
+        if (r.ReadUInt() != Handshake.Magic || r.ReadByte() != Handshake.PingRequest)
+        {
+            return;
+        }
+        Span<byte> reply = stackalloc byte[Handshake.PingLength];
+        data.CopyTo(reply);
+        reply[4] = Handshake.PingReply;
+        _manager.SendUnconnectedMessage(reply, remoteEndPoint);
+    }
+
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+        Log(true, $"network error with {endPoint}: {socketError}");
+
+    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
+
+    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
+
+    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
+
+    private void Handle(ServerPeer sp, ReadOnlySpan<byte> data)
+    {
+        var r = new PacketReader(data);
+        var type = (MessageType)r.ReadByte();
+        switch (type)
+        {
+            case MessageType.JoinLobby: OnJoinLobby(sp, ref r); break;
+            case MessageType.LeaveLobby: OnLeaveLobby(sp, ref r); break;
+            case MessageType.SetNickname: OnSetNickname(sp, ref r); break;
+            case MessageType.CreateRoom: OnCreateRoom(sp, ref r); break;
+            case MessageType.JoinRoom: OnJoinRoom(sp, ref r); break;
+            case MessageType.JoinRandom: OnJoinRandom(sp, ref r); break;
+            case MessageType.LeaveRoom: OnLeaveRoom(sp, ref r); break;
+            case MessageType.SetProperties: OnSetProperties(sp, ref r); break;
+            case MessageType.Rpc: OnRpc(sp, data, ref r); break;
+            case MessageType.Instantiate: OnInstantiate(sp, ref r); break;
+            case MessageType.Destroy: OnDestroy(sp, ref r); break;
+            case MessageType.States: OnStates(sp, ref r); break;
+            default: Offense(sp, $"unknown message type {(byte)type}"); break;
+        }
+    }
+
+    /// <summary>Counts a malformed or forbidden message; a sender who keeps at it is disconnected.</summary>
+    private void Offense(ServerPeer sp, string what)
+    {
+        Stats.Dropped();
+        var now = Stopwatch.GetTimestamp();
+        if (now - sp.OffenseWindowStart > NetLimits.OffenseWindowSeconds * Stopwatch.Frequency)
+        {
+            sp.OffenseWindowStart = now;
+            sp.Offenses = 0;
+        }
+        sp.Offenses++;
+        if (sp.Offenses == 1)
+        {
+            Log(true, $"dropped message from {sp}: {what}");
+        }
+        if (sp.Offenses > NetLimits.MaxOffenses && !sp.Kicked)
+        {
+            sp.Kicked = true;
+            Stats.Kicked();
+            Log(true, $"disconnecting {sp}: too many bad messages");
+            sp.Peer.Disconnect(Encoding.UTF8.GetBytes("too many bad messages"));
+        }
+    }
+
+    /// <summary>A well-formed request the sender may not make: refused, told why, and counted against them.</summary>
+    private void Refuse(ServerPeer sp, string reason)
+    {
+        Stats.Refused();
+        Log(true, $"refused {sp}: {reason}");
+        var w = _writer.Reset();
+        w.Put(MessageType.Refused);
+        w.Put(reason, NetLimits.MaxRpcStringBytes);
+        Send(sp, w);
+        Offense(sp, reason);
+    }
+
+    private static void Send(ServerPeer sp, PacketWriter w, DeliveryMethod method = DeliveryMethod.ReliableOrdered) =>
+        sp.Peer.Send(w.Span, method);
+
+    private static void Broadcast(ServerRoom room, PacketWriter w, ServerPeer? except = null)
+    {
+        var span = w.Span;
+        foreach (var member in room.Members)
+        {
+            if (member != except)
+            {
+                member.Peer.Send(span, DeliveryMethod.ReliableOrdered);
+            }
+        }
+    }
+
+    private void SendLobbyStats()
+    {
+        foreach (var region in _regions.Values)
+        {
+            var players = region.Peers.Count;
+            var rooms = region.Rooms.Count;
+            if (players == region.SentPlayers && rooms == region.SentRooms && region.PlayersInRooms == region.SentInRooms)
+            {
+                continue;
+            }
+            region.SentPlayers = players;
+            region.SentRooms = rooms;
+            region.SentInRooms = region.PlayersInRooms;
+            WriteLobbyStats(region);
+            foreach (var sp in region.Peers)
+            {
+                if (sp.InLobby)
+                {
+                    Send(sp, _writer);
+                }
+            }
+        }
+        var total = 0;
+        foreach (var region in _regions.Values)
+        {
+            total += region.Rooms.Count;
+        }
+        Stats.Rooms = total;
+    }
+
+    private void WriteLobbyStats(ServerRegion region)
+    {
+        var w = _writer.Reset();
+        w.Put(MessageType.LobbyStats);
+        w.PutVarInt(region.Peers.Count);
+        w.PutVarInt(region.Rooms.Count);
+        w.PutVarInt(region.PlayersInRooms);
+    }
+}
