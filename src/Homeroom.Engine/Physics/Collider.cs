@@ -1,10 +1,115 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace Homeroom.Engine.Physics;
 
-/// <summary>Base of every collider: switched on and off, solid or a trigger volume, on its object's layer.</summary>
+/// <summary>
+/// Base of every collider: switched on and off, solid or a trigger volume, on its object's layer.
+/// Without a <see cref="Rigidbody"/> on its object it is static and follows the object's transform.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool enabled { get; set; } = true;
+    private bool _enabled = true;
+    private bool _isTrigger;
+    private bool _loggedInvalid;
+
+    /// <summary>Switched-off colliders, and colliders on inactive objects, take no part in physics.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled != value)
+            {
+                _enabled = value;
+                MarkShapeDirty();
+            }
+        }
+    }
 
     /// <summary>Reports overlaps through OnTriggerStay instead of blocking.</summary>
-    public bool isTrigger { get; set; }
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                MarkShapeDirty();
+            }
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
+    public Rigidbody? attachedRigidbody => UsesOwnBody ? null : GetComponent<Rigidbody>();
+
+    internal PhysicsWorld? World { get; private set; }
+
+    /// <summary>The body holding this collider's shapes (its own static body or its rigid body's).</summary>
+    internal PhysicsBody? Body { get; set; }
+
+    internal PhysicsBody? OwnBody { get; set; }
+
+    /// <summary>Its shapes are in the simulation now.</summary>
+    internal bool InWorld { get; set; }
+
+    internal bool ShapeDirty { get; set; } = true;
+
+    internal List<RigidBodyShape> Shapes { get; } = new(1);
+
+    /// <summary>Collider centre relative to its body's origin, in the body's frame, scaled.</summary>
+    internal Vector3 ShapeOffset { get; set; }
+
+    /// <summary>Static even when the object has a rigid body (movers, triangle meshes).</summary>
+    internal virtual bool UsesOwnBody => false;
+
+    /// <summary>Centre of the shape in the object's local (unscaled) frame.</summary>
+    internal abstract Vector3 LocalCenter { get; }
+
+    internal bool WantsSimulation => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
+
+    internal bool IsQueryable(int layerMask, bool hitTriggers) =>
+        InWorld && _enabled && (hitTriggers || !_isTrigger) && LayerMask.Contains(layerMask, gameObject.layer) &&
+        gameObject.activeInHierarchy;
+
+    /// <summary>Creates the shapes for this scale, centred on the collider centre; false (and a log line) when the size is unusable.</summary>
+    internal abstract bool BuildShapes(Vector3 scale, List<RigidBodyShape> into);
+
+    /// <summary>
+    /// Distance from segment pq to this collider's surface (negative inside); normal points towards the
+    /// segment; edge is true when the nearest feature is an edge, corner or rounded surface rather than a flat face.
+    /// </summary>
+    internal abstract float SegmentDistance(RigidBodyShape shape, Vector3 p, Vector3 q, out Vector3 normal, out bool edge);
+
+    /// <summary>World centre and rotation of the shape, from its body's simulated pose.</summary>
+    internal Vector3 WorldCenter(out Quaternion rotation)
+    {
+        var body = Body!.J!;
+        rotation = JitterMath.Q(body.Orientation);
+        return JitterMath.V(body.Position) + Vector3.Transform(ShapeOffset, rotation);
+    }
+
+    internal void LogInvalid(string why)
+    {
+        if (!_loggedInvalid)
+        {
+            _loggedInvalid = true;
+            Log.Warning($"{GetType().Name} on '{name}' takes no part in physics: {why}");
+        }
+    }
+
+    protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        World?.MarkStructureDirty();
+    }
+
+    internal override void OnAttached()
+    {
+        World = gameObject.scene.GetSystem<PhysicsWorld>();
+        World.Register(this);
+    }
+
+    internal override void OnDetached() => World?.Unregister(this);
 }

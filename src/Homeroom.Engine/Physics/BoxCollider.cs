@@ -1,0 +1,51 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Homeroom.Engine.Physics;
+
+/// <summary>A box of <see cref="size"/> around <see cref="center"/>, in the object's local frame (scaled with it).</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 center
+    {
+        get => _center;
+        set { _center = value; MarkShapeDirty(); }
+    }
+
+    /// <summary>Full extents along local X, Y and Z.</summary>
+    public Vector3 size
+    {
+        get => _size;
+        set { _size = value; MarkShapeDirty(); }
+    }
+
+    internal Vector3 HalfExtents { get; private set; }
+
+    internal override Vector3 LocalCenter => _center;
+
+    internal override bool BuildShapes(Vector3 scale, List<RigidBodyShape> into)
+    {
+        var full = Vector3.Abs(_size * scale);
+        if (!JitterMath.IsFinite(full) || full.X < 1e-4f || full.Y < 1e-4f || full.Z < 1e-4f)
+        {
+            LogInvalid($"size {_size} at scale {scale}");
+            return false;
+        }
+        HalfExtents = full * 0.5f;
+        into.Add(new BoxShape(JitterMath.J(full)));
+        return true;
+    }
+
+    internal override float SegmentDistance(RigidBodyShape shape, Vector3 p, Vector3 q, out Vector3 normal, out bool edge)
+    {
+        var c = WorldCenter(out var rot);
+        var inv = Quaternion.Conjugate(rot);
+        float d = ShapeMath.SegmentBox(Vector3.Transform(p - c, inv), Vector3.Transform(q - c, inv), HalfExtents, out var n);
+        edge = MathF.Abs(n.X) < 0.999f && MathF.Abs(n.Y) < 0.999f && MathF.Abs(n.Z) < 0.999f;
+        normal = Vector3.Transform(n, rot);
+        return d;
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Homeroom.Engine.Physics;
+
+/// <summary>Scene queries and global settings of the active scene's <see cref="PhysicsWorld"/>.</summary>
+public static class Physics
+{
+    /// <summary>A mask of every layer.</summary>
+    public const int AllLayers = ~0;
+
+    /// <summary>Acceleration applied to bodies with gravity on.</summary>
+    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>The nearest hit along a ray among enabled colliders on the mask's layers; rays starting inside a collider ignore it.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        var world = SceneManager.ActiveScene?.FindSystem<PhysicsWorld>();
+        if (world == null)
+        {
+            hit = default;
+            return false;
+        }
+        return world.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
+    }
+
+    /// <summary>Clears results and fills it with every enabled collider on the mask's layers touching the sphere; returns the count.</summary>
+    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        var world = SceneManager.ActiveScene?.FindSystem<PhysicsWorld>();
+        if (world == null)
+        {
+            results.Clear();
+            return 0;
+        }
+        return world.OverlapSphere(center, radius, results, layerMask, hitTriggers);
+    }
+}

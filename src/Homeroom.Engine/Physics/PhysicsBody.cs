@@ -1,0 +1,53 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Homeroom.Engine.Physics;
+
+/// <summary>
+/// One simulated body: a static collider's own body or a <see cref="Physics.Rigidbody"/>'s body,
+/// with the colliders whose shapes it carries. Its Jitter2 body exists only while a collider wants it.
+/// </summary>
+internal sealed class PhysicsBody(Transform transform, Rigidbody? rigidbody)
+{
+    public Transform Transform { get; } = transform;
+
+    public Rigidbody? Rigidbody { get; } = rigidbody;
+
+    public List<Collider> Colliders { get; } = new(1);
+
+    public List<RigidBodyShape> Shapes { get; } = new(1);
+
+    /// <summary>Bodies joined to this one; their shapes do not collide with it.</summary>
+    public List<PhysicsBody> JointPartners { get; } = [];
+
+    public RigidBody? J { get; set; }
+
+    public bool Dirty { get; set; } = true;
+
+    public bool Listed { get; set; }
+
+    /// <summary>The body's origin (its centre of mass) in the object's local, unscaled frame.</summary>
+    public Vector3 ComLocal { get; set; }
+
+    public Vector3 Scale { get; set; } = Vector3.One;
+
+    /// <summary>The transform's world matrix as last synced or written back; a difference means someone moved it.</summary>
+    public Matrix4x4 LastMatrix { get; set; }
+
+    public int Depth { get; set; }
+
+    public bool IsDynamic => J != null && Rigidbody is { isKinematic: false };
+
+    public bool IsJoinedTo(PhysicsBody other)
+    {
+        for (int i = 0; i < JointPartners.Count; i++)
+        {
+            if (JointPartners[i] == other)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
