@@ -38,7 +38,8 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     public PhysicsWorld()
     {
         _world = new World { BroadPhaseFilter = this, NarrowPhaseFilter = new TriangleEdgeCollisionFilter() };
-        _world.SubstepCount = 2;
+        // Rag-doll limbs hold their joint limits far better with substeps; sleeping bodies cost nothing.
+        _world.SubstepCount = 4;
         _rayPre = RayFilter;
         _rayPost = static result => result.Lambda > 0f;
     }
