@@ -349,7 +349,8 @@ public sealed partial class RoomClient : IDisposable
         _stateCount++;
     }
 
-    private void FlushStates()
+    /// <summary>Sends the states queued so far now, instead of at the end of the next <see cref="Service"/>.</summary>
+    public void FlushStates()
     {
         if (_stateCount == 0)
         {

@@ -1,0 +1,8 @@
+namespace Homeroom.Net.Tests.Engine;
+
+/// <summary>Tests that drive the process-wide engine run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class EngineCollection
+{
+    public const string Name = "engine";
+}
