@@ -1,0 +1,86 @@
+using System.Numerics;
+using Homeroom.Engine;
+using Homeroom.Engine.Physics;
+
+namespace Homeroom.Game.Content;
+
+/// <summary>
+/// Builds static level geometry: boxes and other shapes merged into one mesh per surface (a few draws
+/// for a whole building), each solid box also getting its own box collider.
+/// </summary>
+public sealed class LevelBuilder(Scene scene, string name)
+{
+    private readonly Dictionary<Surface, MeshBuilder> _meshes = [];
+    private readonly List<(Vector3 Center, Vector3 Size, Quaternion Rotation, int Layer)> _solids = [];
+
+    /// <summary>An axis-aligned box given by its centre and size.</summary>
+    public LevelBuilder Box(Vector3 center, Vector3 size, Color color, Surface surface, bool solid = true) =>
+        Box(center, size, Quaternion.Identity, color, surface, solid);
+
+    /// <summary>A box turned by a rotation about its centre (ramps, fallen props).</summary>
+    public LevelBuilder Box(Vector3 center, Vector3 size, Quaternion rotation, Color color, Surface surface, bool solid = true,
+        int layer = Layers.Default)
+    {
+        Mesh(surface).AddBox(size, color, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center));
+        if (solid)
+        {
+            _solids.Add((center, size, rotation, layer));
+        }
+        return this;
+    }
+
+    /// <summary>A box from its minimum corner to its maximum corner.</summary>
+    public LevelBuilder Block(Vector3 min, Vector3 max, Color color, Surface surface, bool solid = true) =>
+        Box((min + max) / 2f, max - min, color, surface, solid);
+
+    /// <summary>Decoration added to the merged mesh of a surface, with no collider.</summary>
+    public MeshBuilder Mesh(Surface surface)
+    {
+        if (!_meshes.TryGetValue(surface, out var builder))
+        {
+            builder = new MeshBuilder();
+            _meshes[surface] = builder;
+        }
+        return builder;
+    }
+
+    /// <summary>Adds a solid box collider without drawing anything (invisible walls, tree trunks drawn as cylinders).</summary>
+    public LevelBuilder Collider(Vector3 center, Vector3 size, int layer = Layers.Default)
+    {
+        _solids.Add((center, size, Quaternion.Identity, layer));
+        return this;
+    }
+
+    /// <summary>Creates the drawn meshes and the colliders under one root object.</summary>
+    public GameObject Build()
+    {
+        var root = new GameObject(scene, name);
+        foreach (var (surface, builder) in _meshes)
+        {
+            if (builder.VertexCount == 0)
+            {
+                continue;
+            }
+            var part = new GameObject(scene, $"{name} {surface.Pattern}", root.transform);
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.mesh = builder.Build($"{name} {surface.Pattern}");
+            renderer.material = new Material
+            {
+                Pattern = surface.Pattern,
+                PatternScale = surface.Scale,
+                Unlit = surface.Unlit,
+                Gloss = surface.Gloss,
+            };
+            renderer.castShadows = surface.CastShadows && !surface.Unlit;
+        }
+        int i = 0;
+        foreach (var (center, size, rotation, layer) in _solids)
+        {
+            var solid = new GameObject(scene, $"{name} collider {i++}", root.transform) { layer = layer };
+            solid.transform.SetPositionAndRotation(center, rotation);
+            var box = solid.AddComponent<BoxCollider>();
+            box.size = size;
+        }
+        return root;
+    }
+}

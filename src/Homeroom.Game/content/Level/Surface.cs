@@ -1,0 +1,21 @@
+using Homeroom.Engine;
+
+namespace Homeroom.Game.Content;
+
+/// <summary>
+/// How a piece of level geometry looks: a procedural pattern at a scale, lit or glowing. Ceilings and
+/// roofs over rooms the player walks in should not cast shadows, or every interior sits in shade.
+/// </summary>
+public readonly record struct Surface(SurfacePattern Pattern, float Scale = 1f, bool Unlit = false, float Gloss = 0.1f,
+    bool CastShadows = true)
+{
+    public static readonly Surface Plain = new(SurfacePattern.None);
+    public static readonly Surface Grass = new(SurfacePattern.Grass, 2f);
+    public static readonly Surface Asphalt = new(SurfacePattern.Asphalt, 3f);
+    public static readonly Surface Bricks = new(SurfacePattern.Bricks, 0.5f);
+    public static readonly Surface Tiles = new(SurfacePattern.Tiles, 1f, Gloss: 0.35f);
+    public static readonly Surface Planks = new(SurfacePattern.Planks, 0.6f, Gloss: 0.25f);
+    public static readonly Surface Concrete = new(SurfacePattern.Noise, 1.5f);
+    public static readonly Surface Glow = new(SurfacePattern.None, Unlit: true);
+    public static readonly Surface Ceiling = new(SurfacePattern.None, CastShadows: false);
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Homeroom.Engine;
+using Homeroom.Engine.Networking;
+using Homeroom.Engine.Physics;
+
+namespace Homeroom.Game.Content;
+
+/// <summary>The player character template: the walking body, its model, anchor points and its orbit camera rig.</summary>
+public static class PlayerFactory
+{
+    public const float Gravity = 20f;
+    public const float ConstantGravity = -2f;
+    public const float MaxGravity = -30f;
+
+    /// <summary>Builds the player at a position facing a yaw in degrees; returns the root tagged "Player".</summary>
+    public static GameObject Create(Scene scene, Vector3 position, float yaw, CharacterLook? look = null)
+    {
+        var root = new GameObject(scene, "Player") { tag = Tags.Player, layer = Layers.Player };
+        root.transform.SetPositionAndRotation(position, Mathf.FromEuler(0f, yaw, 0f));
+
+        var mover = root.AddComponent<CharacterMover>();
+        mover.radius = 0.3f;
+        mover.height = 1.7f;
+        mover.center = new Vector3(0f, 0.85f, 0f);
+        mover.stepOffset = 0.35f;
+        mover.slopeLimit = 45f;
+        mover.collisionMask = ~((1 << Layers.Player) | (1 << Layers.Ragdoll));
+
+        root.AddComponent<NetworkView>();
+        root.AddComponent<WeaponManager>();
+
+        var model = CharacterFactory.Create(scene, look ?? CharacterLook.Player, CharacterKind.Player, root.transform);
+
+        var controller = root.AddComponent<PlayerController>();
+        controller.Player = model;
+        controller.controller = mover;
+        controller.Gravity = Gravity;
+        controller.constantGravity = ConstantGravity;
+        controller.MaxGravity = MaxGravity;
+
+        Point(scene, root, "Carry Point", Tags.Carry, new Vector3(0f, 1.15f, 0.55f));
+        Point(scene, root, "Carry Look", Tags.CarryLook, new Vector3(0f, 1.15f, 1.6f));
+        Point(scene, root, "Look Forward", Tags.LookForward, new Vector3(0f, 1.35f, 1.7f));
+        var camLook = Point(scene, root, "Cam Look", Tags.CamLook, new Vector3(0f, 1.45f, 0f));
+
+        var rig = CreateCameraRig(scene, root, camLook);
+        var config = root.AddComponent<ConfigPlayerMulti>();
+        config._freelook = rig;
+        config._camLook = camLook;
+        return root;
+    }
+
+    private static OrbitCamera CreateCameraRig(Scene scene, GameObject player, Transform camLook)
+    {
+        var go = new GameObject(scene, "FreeLook") { tag = Tags.FreeLook };
+        go.AddComponent<NetworkView>();
+        var orbit = go.AddComponent<OrbitCamera>();
+        orbit.Follow = player.transform;
+        orbit.LookAt = camLook;
+        orbit.FieldOfView = SavedKeys.FOVDefault;
+        orbit.Top = new OrbitRing(4.2f, 1.6f);
+        orbit.Middle = new OrbitRing(2.1f, 4.4f);
+        orbit.Bottom = new OrbitRing(0.5f, 2.6f);
+        orbit.XAxis.Value = player.transform.eulerAngles.Y;
+        orbit.XAxis.MaxSpeed = 150f;
+        orbit.YAxis.MaxSpeed = 1.2f;
+        orbit.YAxis.Value = 0.45f;
+        orbit.YAxis.Invert = SavedKeys.InvertYDefault == 1;
+        orbit.LookJoystickTag = Tags.JoystickCam;
+        orbit.CollisionMask = Layers.CameraBlockers;
+
+        var cine = go.AddComponent<Cine>();
+        cine.cam = orbit;
+        go.AddComponent<CamMulti>()._player = player;
+        return orbit;
+    }
+
+    private static Transform Point(Scene scene, GameObject root, string name, string tag, Vector3 local)
+    {
+        var go = new GameObject(scene, name, root.transform) { tag = tag };
+        go.transform.localPosition = local;
+        return go.transform;
+    }
+}

@@ -1,0 +1,17 @@
+using Homeroom.Engine;
+
+namespace Homeroom.Game;
+
+/// <summary>Keeps this object's forward axis pointed at a target.</summary>
+public sealed class LookAt : Behaviour
+{
+    public Transform? _target;
+
+    public override void Update()
+    {
+        if (_target != null)
+        {
+            transform.LookAt(_target.position);
+        }
+    }
+}

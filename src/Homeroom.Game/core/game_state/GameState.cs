@@ -1,0 +1,19 @@
+namespace Homeroom.Game;
+
+/// <summary>Puts every process-wide game static back to its program-start value (tests call this between cases).</summary>
+public static class GameState
+{
+    public static void ResetStatics()
+    {
+        GameManager.isRide = false;
+        GameManager.isKill = false;
+        GameManager.isTalk = false;
+        GameManager.isCarry = false;
+        GameManager.isArmed = false;
+        GameManager.isLeavedLetter = false;
+        GameManager._letter = false;
+        GameManager._timeScale = 1f;
+        Statics.TalkStudants = 0;
+        isMultiplayer.isMultiplayerGame = false;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Homeroom.Game;
+
+/// <summary>Keys of the settings store and their defaults.</summary>
+public static class SavedKeys
+{
+    public const string Resolution = "Resolution";
+    public const string Shadows = "Shadows";
+    public const string FOV = "FOV";
+    public const string Sound = "Sound";
+    public const string Music = "Music";
+    public const string InvertY = "InvertY";
+    public const string InvertX = "InvertX";
+    public const string Money = "Money";
+    public const string Name = "Name";
+    public const string Clothes = "clothes";
+    public const string Hairs = "hairs";
+    public const string Mask = "mask";
+    public const string Mission = "Mission";
+    public const string MakeMission = "MakeMission";
+    public const string TutorialComplete = "TutorialComplete";
+
+    public const int ResolutionDefault = 4;
+    public const int ShadowsDefault = 1;
+    public const float FOVDefault = 40f;
+    public const float SoundDefault = 1f;
+    public const float MusicDefault = 0.6f;
+    public const int InvertYDefault = 1;
+    public const int InvertXDefault = 0;
+    public const int MoneyDefault = 10;
+    public const string NameDefault = "Sakura";
+    public const int MissionDefault = 0;
+    public const int MakeMissionDefault = 0;
+}

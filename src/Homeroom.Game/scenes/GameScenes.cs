@@ -1,0 +1,15 @@
+using Homeroom.Engine;
+
+namespace Homeroom.Game.Scenes;
+
+/// <summary>Registers every scene of the game by name.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene a plain start opens.</summary>
+    public const string First = YardScene.Name;
+
+    public static void RegisterAll()
+    {
+        SceneManager.Register(YardScene.Name, YardScene.Build);
+    }
+}

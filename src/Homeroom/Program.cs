@@ -1,0 +1,111 @@
+using System.CommandLine;
+using System.Diagnostics;
+using Homeroom.Engine;
+using Homeroom.Engine.Raylib;
+using Homeroom.Engine.Settings;
+using Homeroom.Game.Scenes;
+
+namespace Homeroom;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        GameScenes.RegisterAll();
+        var scenes = string.Join(", ", SceneManager.SceneNames);
+
+        var scene = new Option<string>("--scene") { Description = $"Scene to start in: {scenes}", DefaultValueFactory = _ => GameScenes.First };
+        var mobile = new Option<bool>("--mobile") { Description = "Use the phone layout: on-screen joysticks and buttons; the mouse acts as the touch" };
+        var windowed = new Option<bool>("--windowed") { Description = "Stay in a window even if the settings ask for full screen" };
+        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
+        var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0 runs until closed)" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file" };
+        var script = new Option<string?>("--script") { Description = "Play timed input from this file (see tests/scripts)" };
+
+        var root = new RootCommand("Homeroom: a third-person school-life game.")
+        {
+            scene, mobile, windowed, width, height, frames, screenshot, script,
+        };
+        scene.Validators.Add(result =>
+        {
+            var name = result.GetValueOrDefault<string>();
+            if (!SceneManager.Exists(name))
+            {
+                result.AddError($"Unknown scene '{name}'. Scenes: {scenes}.");
+            }
+        });
+        width.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() < 320) result.AddError("--width must be at least 320.");
+        });
+        height.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() < 240) result.AddError("--height must be at least 240.");
+        });
+        frames.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() < 0) result.AddError("--frames cannot be negative.");
+        });
+
+        root.SetAction(parse =>
+        {
+            InputScript? input = null;
+            var scriptPath = parse.GetValue(script);
+            if (scriptPath != null)
+            {
+                try
+                {
+                    input = InputScript.Parse(File.ReadAllText(scriptPath));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+                {
+                    Console.Error.WriteLine($"homeroom: cannot use script '{scriptPath}': {e.Message}");
+                    return 2;
+                }
+            }
+
+            SettingsStore.Open(SettingsStore.DefaultDirectory());
+            Application.isMobilePlatform = parse.GetValue(mobile);
+            var options = new RaylibHostOptions
+            {
+                Width = parse.GetValue(width),
+                Height = parse.GetValue(height),
+                Windowed = parse.GetValue(windowed),
+                FrameLimit = parse.GetValue(frames),
+                ScreenshotPath = parse.GetValue(screenshot),
+                Script = input,
+            };
+            var first = parse.GetValue(scene)!;
+            var host = new RaylibHost(options);
+            double beforeHost = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            try
+            {
+                int code = host.Run(() => SceneManager.LoadNow(first));
+                if (host.FramesDrawn > 0)
+                {
+                    Log.Info($"frames: {host.FramesDrawn}, average fps: {host.AverageFps:F1}, first frame {beforeHost + host.FirstFrameSeconds:F2} s after process start");
+                }
+                return code;
+            }
+            finally
+            {
+                SettingsStore.Flush();
+            }
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors)
+            {
+                Console.Error.WriteLine($"homeroom: {error.Message}");
+            }
+            Console.Error.WriteLine();
+            Console.Error.WriteLine("Usage: homeroom [--scene NAME] [--mobile] [--windowed] [--width W --height H] [--frames N] [--screenshot FILE] [--script FILE]");
+            Console.Error.WriteLine($"Scenes: {scenes}. Run with --help for details.");
+            return 2;
+        }
+        return result.Invoke();
+    }
+}
