@@ -1,0 +1,9 @@
+namespace Homeroom.Game.Content;
+
+/// <summary>Which animator controller a character gets: the player's, or the students' and teachers'.</summary>
+public enum CharacterKind
+{
+    Player,
+    Student,
+    Teacher,
+}

@@ -1,0 +1,363 @@
+using System.Numerics;
+using Homeroom.Engine;
+using Homeroom.Engine.Animation;
+
+namespace Homeroom.Game.Content;
+
+/// <summary>
+/// Builds the one mesh of each body part for a look, in the part's own space (pivot at its joint),
+/// and keeps it: parts that only depend on the clothes and skin are shared by every character wearing them.
+/// </summary>
+internal static class CharacterMeshes
+{
+    private static readonly Dictionary<Key, Mesh> Cache = [];
+    private static readonly Color Eye = new(44, 32, 40);
+    private static readonly Color Lip = new(196, 104, 104);
+    private static readonly Color Blush = new(240, 150, 140);
+
+    /// <summary>The mesh of a part; left and right limbs share theirs.</summary>
+    public static Mesh For(HumanoidPart part, CharacterLook look)
+    {
+        var key = KeyOf(part, look);
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(key, out var mesh))
+            {
+                mesh = Build(key, look);
+                Cache[key] = mesh;
+            }
+            return mesh;
+        }
+    }
+
+    private static Key KeyOf(HumanoidPart part, CharacterLook look) => part switch
+    {
+        HumanoidPart.Head => new Key(HumanoidPart.Head, look.Clothes, look.Skin, look.Hair, look.HairStyle, look.Mask),
+        HumanoidPart.Spine or HumanoidPart.Hips => new Key(part, look.Clothes, default, default, default, default),
+        HumanoidPart.UpperArmL or HumanoidPart.UpperArmR => new Key(HumanoidPart.UpperArmL, look.Clothes, default, default, default, default),
+        HumanoidPart.LowerArmL or HumanoidPart.LowerArmR => new Key(HumanoidPart.LowerArmL, look.Clothes, look.Skin, default, default, default),
+        HumanoidPart.UpperLegL or HumanoidPart.UpperLegR => new Key(HumanoidPart.UpperLegL, look.Clothes, look.Skin, default, default, default),
+        _ => new Key(HumanoidPart.LowerLegL, look.Clothes, look.Skin, default, default, default),
+    };
+
+    private static Mesh Build(Key key, CharacterLook look)
+    {
+        var u = UniformStyle.At(look.Clothes);
+        var b = new MeshBuilder();
+        switch (key.Part)
+        {
+            case HumanoidPart.Head: Head(b, look, u); break;
+            case HumanoidPart.Spine: Torso(b, u); break;
+            case HumanoidPart.Hips: Pelvis(b, u); break;
+            case HumanoidPart.UpperArmL: UpperArm(b, u); break;
+            case HumanoidPart.LowerArmL: LowerArm(b, u, look.Skin); break;
+            case HumanoidPart.UpperLegL: UpperLeg(b, u, look.Skin); break;
+            default: LowerLeg(b, u, look.Skin); break;
+        }
+        return b.Build($"{key.Part} {u.Name}");
+    }
+
+    private static void Head(MeshBuilder b, CharacterLook look, UniformStyle u)
+    {
+        var skin = look.Skin;
+        float cy = BodyShape.HeadCenter;
+        var r = BodyShape.HeadRadii;
+        b.AddCylinder(0.047f, 0.042f, 0.09f, skin.Scaled(0.94f), Matrix4x4.Identity, 10);
+        Ellipsoid(b, new Vector3(0f, cy, 0.008f), r, skin, 16, 12);
+
+        // Face: big dark eyes with a highlight, brows, a small mouth, a hint of blush.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Ellipsoid(b, new Vector3(side * 0.048f, cy - 0.018f, 0.122f), new Vector3(0.022f, 0.031f, 0.014f), Eye, 8, 6);
+            Ellipsoid(b, new Vector3(side * 0.041f, cy - 0.006f, 0.134f), new Vector3(0.007f, 0.008f, 0.004f), Color.White, 6, 4);
+            b.AddBox(new Vector3(0.036f, 0.007f, 0.01f), look.Hair.Scaled(0.8f),
+                Matrix4x4.CreateRotationZ(side * -0.12f) * Matrix4x4.CreateTranslation(side * 0.05f, cy + 0.03f, 0.126f));
+            Ellipsoid(b, new Vector3(side * 0.08f, cy - 0.05f, 0.105f), new Vector3(0.022f, 0.012f, 0.008f), Blush, 6, 4);
+        }
+        b.AddBox(new Vector3(0.026f, 0.006f, 0.01f), Lip, Matrix4x4.CreateTranslation(0f, cy - 0.085f, 0.118f));
+        Ellipsoid(b, new Vector3(0f, cy - 0.042f, 0.133f), new Vector3(0.008f, 0.01f, 0.007f), skin.Scaled(0.93f), 6, 4); // nose
+
+        Hair(b, look.HairStyle, look.Hair, cy);
+        Mask(b, look.Mask, cy);
+    }
+
+    private static void Hair(MeshBuilder b, HairStyle style, Color hair, float cy)
+    {
+        var center = new Vector3(0f, cy + 0.012f, 0.0f);
+        var radii = BodyShape.HeadRadii + new Vector3(0.013f, 0.014f, 0.014f);
+        var dark = hair.Scaled(0.8f);
+        switch (style)
+        {
+            case HairStyle.Short:
+                Shell(b, center, radii, hair, front: 64f, side: 88f, back: 118f, flare: 0.02f);
+                break;
+            case HairStyle.Long:
+                Shell(b, center, radii, hair, front: 68f, side: 112f, back: 135f, flare: 0.05f);
+                // The fall of hair down the back, and a lock either side of the face.
+                b.AddBox(new Vector3(0.22f, 0.34f, 0.05f), dark, Matrix4x4.CreateRotationX(-0.12f) * Matrix4x4.CreateTranslation(0f, cy - 0.2f, -0.1f));
+                Ellipsoid(b, new Vector3(0f, cy - 0.36f, -0.12f), new Vector3(0.11f, 0.04f, 0.03f), dark, 10, 6);
+                for (int s = -1; s <= 1; s += 2)
+                {
+                    b.AddBox(new Vector3(0.035f, 0.2f, 0.05f), hair, Matrix4x4.CreateRotationZ(s * 0.08f) * Matrix4x4.CreateTranslation(s * 0.118f, cy - 0.1f, 0.03f));
+                }
+                break;
+            case HairStyle.Ponytail:
+                Shell(b, center, radii, hair, front: 62f, side: 92f, back: 112f, flare: 0f);
+                Ellipsoid(b, new Vector3(0f, cy + 0.07f, -0.135f), new Vector3(0.03f, 0.03f, 0.025f), new Color(200, 60, 80), 8, 6);
+                b.AddCapsule(0.05f, 0.34f, dark, Matrix4x4.CreateScale(1f, 1f, 0.8f) * Matrix4x4.CreateRotationX(MathF.PI + 0.35f) *
+                    Matrix4x4.CreateTranslation(0f, cy + 0.08f, -0.15f), 10);
+                break;
+            case HairStyle.TwinTails:
+                Shell(b, center, radii, hair, front: 68f, side: 95f, back: 118f, flare: 0f);
+                for (int s = -1; s <= 1; s += 2)
+                {
+                    Ellipsoid(b, new Vector3(s * 0.118f, cy + 0.07f, -0.05f), new Vector3(0.025f, 0.03f, 0.03f), new Color(220, 70, 100), 8, 6);
+                    b.AddCapsule(0.048f, 0.36f, dark, Matrix4x4.CreateRotationZ(MathF.PI + s * 0.35f) *
+                        Matrix4x4.CreateTranslation(s * 0.13f, cy + 0.08f, -0.06f), 10);
+                }
+                break;
+            default:
+                Shell(b, center, radii, hair, front: 72f, side: 122f, back: 126f, flare: 0.16f);
+                break;
+        }
+    }
+
+    private static void Mask(MeshBuilder b, MaskStyle mask, float cy)
+    {
+        switch (mask)
+        {
+            case MaskStyle.Medical:
+                var cloth = new Color(236, 240, 244);
+                Ellipsoid(b, new Vector3(0f, cy - 0.06f, 0.09f), new Vector3(0.085f, 0.05f, 0.052f), cloth, 12, 8);
+                for (int s = -1; s <= 1; s += 2)
+                {
+                    b.AddBox(new Vector3(0.008f, 0.008f, 0.09f), cloth, Matrix4x4.CreateRotationX(-0.35f) * Matrix4x4.CreateTranslation(s * 0.116f, cy - 0.02f, 0.03f));
+                }
+                break;
+            case MaskStyle.EyeBand:
+                var band = new Color(28, 26, 34);
+                b.AddCylinder(0.14f, 0.14f, 0.055f, band, Matrix4x4.CreateScale(1f, 1f, 1.02f) * Matrix4x4.CreateTranslation(0f, cy - 0.045f, 0.008f), 16);
+                for (int s = -1; s <= 1; s += 2)
+                {
+                    Ellipsoid(b, new Vector3(s * 0.048f, cy - 0.018f, 0.141f), new Vector3(0.02f, 0.012f, 0.006f), Color.White, 8, 4);
+                }
+                break;
+            case MaskStyle.Fox:
+                var face = new Color(246, 244, 238);
+                var red = new Color(206, 40, 48);
+                Ellipsoid(b, new Vector3(0f, cy, 0.092f), new Vector3(0.105f, 0.11f, 0.052f), face, 12, 8);
+                Ellipsoid(b, new Vector3(0f, cy - 0.05f, 0.135f), new Vector3(0.035f, 0.04f, 0.035f), face, 8, 6);
+                for (int s = -1; s <= 1; s += 2)
+                {
+                    b.AddBox(new Vector3(0.045f, 0.01f, 0.01f), red, Matrix4x4.CreateRotationZ(s * 0.35f) * Matrix4x4.CreateTranslation(s * 0.045f, cy + 0.005f, 0.138f));
+                    b.AddCylinder(0.04f, 0f, 0.09f, face, Matrix4x4.CreateRotationZ(-s * 0.35f) * Matrix4x4.CreateTranslation(s * 0.07f, cy + 0.11f, 0.0f), 8);
+                }
+                Ellipsoid(b, new Vector3(0f, cy - 0.075f, 0.166f), new Vector3(0.01f, 0.008f, 0.006f), new Color(30, 30, 30), 6, 4);
+                break;
+        }
+    }
+
+    private static void Torso(MeshBuilder b, UniformStyle u)
+    {
+        const float top = 0.38f;
+        var squash = Matrix4x4.CreateScale(1f, 1f, 0.66f);
+        // A tapered jacket body, rounded over the shoulders.
+        b.AddCylinder(0.13f, 0.148f, top + 0.1f, u.Jacket, squash * Matrix4x4.CreateTranslation(0f, -0.1f, 0f), 14);
+        Ellipsoid(b, new Vector3(0f, top - 0.01f, 0f), new Vector3(0.175f, 0.065f, 0.1f), u.Jacket, 14, 8);
+        b.AddCylinder(0.052f, 0.05f, 0.05f, u.Shirt, Matrix4x4.CreateTranslation(0f, top + 0.02f, 0f), 10); // collar
+        float front = 0.148f * 0.66f;
+
+        if (u.Shirt != u.Jacket)
+        {
+            // Shirt showing in the jacket's V, lapels either side.
+            b.AddBox(new Vector3(0.085f, 0.16f, 0.01f), u.Shirt, Matrix4x4.CreateTranslation(0f, top - 0.08f, front - 0.001f));
+            for (int s = -1; s <= 1; s += 2)
+            {
+                b.AddBox(new Vector3(0.035f, 0.2f, 0.012f), u.Jacket.Scaled(0.85f),
+                    Matrix4x4.CreateRotationZ(s * 0.32f) * Matrix4x4.CreateTranslation(s * 0.05f, top - 0.09f, front + 0.002f));
+            }
+        }
+        switch (u.Neck)
+        {
+            case NeckWear.Tie:
+                b.AddBox(new Vector3(0.03f, 0.028f, 0.016f), u.NeckColor.Scaled(0.85f), Matrix4x4.CreateTranslation(0f, top - 0.01f, front + 0.006f));
+                b.AddBox(new Vector3(0.036f, 0.2f, 0.01f), u.NeckColor, Matrix4x4.CreateTranslation(0f, top - 0.12f, front + 0.006f));
+                break;
+            case NeckWear.Ribbon:
+                for (int s = -1; s <= 1; s += 2)
+                {
+                    b.AddBox(new Vector3(0.05f, 0.035f, 0.014f), u.NeckColor,
+                        Matrix4x4.CreateRotationZ(s * 0.3f) * Matrix4x4.CreateTranslation(s * 0.03f, top - 0.02f, front + 0.008f));
+                    b.AddBox(new Vector3(0.018f, 0.06f, 0.01f), u.NeckColor.Scaled(0.85f),
+                        Matrix4x4.CreateRotationZ(s * 0.25f) * Matrix4x4.CreateTranslation(s * 0.015f, top - 0.065f, front + 0.006f));
+                }
+                b.AddBox(new Vector3(0.02f, 0.022f, 0.02f), u.NeckColor.Scaled(0.8f), Matrix4x4.CreateTranslation(0f, top - 0.02f, front + 0.01f));
+                break;
+        }
+        // Buttons and a badge on the breast pocket.
+        for (int i = 0; i < 2; i++)
+        {
+            b.AddBox(new Vector3(0.014f, 0.014f, 0.01f), u.Trim, Matrix4x4.CreateTranslation(0f, 0.1f + i * 0.08f, 0.13f * 0.66f + 0.012f));
+        }
+        b.AddBox(new Vector3(0.04f, 0.035f, 0.008f), u.Trim, Matrix4x4.CreateTranslation(-0.075f, top - 0.11f, front - 0.008f));
+    }
+
+    private static void Pelvis(MeshBuilder b, UniformStyle u)
+    {
+        var squash = Matrix4x4.CreateScale(1f, 1f, 0.72f);
+        switch (u.Legs)
+        {
+            case LegWear.Skirt:
+                b.AddCylinder(0.245f, 0.145f, 0.3f, u.Bottom, squash * Matrix4x4.CreateTranslation(0f, -0.27f, 0f), 16);
+                Pleats(b, u.Bottom.Scaled(0.82f), 0.245f, 0.145f, 0.3f, -0.27f);
+                break;
+            case LegWear.LongSkirt:
+                b.AddCylinder(0.24f, 0.145f, 0.52f, u.Bottom, squash * Matrix4x4.CreateTranslation(0f, -0.5f, 0f), 16);
+                break;
+            default:
+                b.AddCylinder(0.15f, 0.142f, 0.15f, u.Bottom, squash * Matrix4x4.CreateTranslation(0f, -0.11f, 0f), 14);
+                b.AddBox(new Vector3(0.1f, 0.06f, 0.15f), u.Bottom, Matrix4x4.CreateTranslation(0f, -0.12f, 0f));
+                break;
+        }
+        b.AddCylinder(0.148f, 0.148f, 0.025f, u.Jacket == u.Shirt ? u.Trim : u.Bottom.Scaled(0.7f), squash * Matrix4x4.CreateTranslation(0f, 0.02f, 0f), 14);
+    }
+
+    /// <summary>Darker folds down a skirt.</summary>
+    private static void Pleats(MeshBuilder b, Color color, float bottom, float top, float height, float y)
+    {
+        const int count = 12;
+        float tilt = MathF.Atan2(bottom - top, height);
+        for (int i = 0; i < count; i++)
+        {
+            float a = 2f * MathF.PI * (i + 0.5f) / count;
+            var outward = Matrix4x4.CreateRotationX(-tilt) * Matrix4x4.CreateRotationY(a);
+            float mid = (bottom + top) / 2f;
+            var at = new Vector3(MathF.Sin(a) * mid, y + height / 2f, MathF.Cos(a) * mid * 0.72f);
+            b.AddBox(new Vector3(0.012f, height * 0.98f, 0.012f), color, outward * Matrix4x4.CreateTranslation(at));
+        }
+    }
+
+    private static void UpperArm(MeshBuilder b, UniformStyle u)
+    {
+        Ellipsoid(b, new Vector3(0f, -0.01f, 0f), new Vector3(0.05f, 0.055f, 0.05f), u.Sleeves, 10, 8);
+        b.AddCylinder(0.042f, 0.048f, BodyShape.UpperArm, u.Sleeves, Matrix4x4.CreateTranslation(0f, -BodyShape.UpperArm, 0f), 10);
+    }
+
+    private static void LowerArm(MeshBuilder b, UniformStyle u, Color skin)
+    {
+        bool shortSleeve = u.Sleeves == u.Shirt && u.Jacket != u.Shirt;
+        float sleeve = shortSleeve ? 0f : BodyShape.LowerArm - 0.02f;
+        Ellipsoid(b, Vector3.Zero, new Vector3(0.042f, 0.042f, 0.042f), shortSleeve ? skin : u.Sleeves, 8, 6);
+        if (sleeve > 0f)
+        {
+            b.AddCylinder(0.038f, 0.042f, sleeve, u.Sleeves, Matrix4x4.CreateTranslation(0f, -sleeve, 0f), 10);
+            b.AddCylinder(0.04f, 0.04f, 0.02f, u.Shirt == u.Jacket ? u.Trim : u.Shirt, Matrix4x4.CreateTranslation(0f, -sleeve - 0.015f, 0f), 10);
+        }
+        b.AddCylinder(0.03f, 0.036f, BodyShape.LowerArm - sleeve, skin, Matrix4x4.CreateTranslation(0f, -BodyShape.LowerArm, 0f), 8);
+        // A mitten hand with its thumb forward.
+        Ellipsoid(b, new Vector3(0f, -BodyShape.LowerArm - 0.045f, 0.004f), new Vector3(0.03f, 0.055f, 0.038f), skin, 10, 8);
+        Ellipsoid(b, new Vector3(0f, -BodyShape.LowerArm - 0.03f, 0.036f), new Vector3(0.014f, 0.026f, 0.014f), skin, 6, 4);
+    }
+
+    private static void UpperLeg(MeshBuilder b, UniformStyle u, Color skin)
+    {
+        float len = BodyShape.UpperLeg;
+        if (u.Legs == LegWear.Trousers)
+        {
+            b.AddCylinder(0.06f, 0.074f, len + 0.04f, u.Bottom, Matrix4x4.CreateTranslation(0f, -len, 0f), 12);
+            Ellipsoid(b, new Vector3(0f, -len, 0f), new Vector3(0.06f, 0.05f, 0.06f), u.Bottom, 10, 6);
+        }
+        else
+        {
+            b.AddCylinder(0.052f, 0.066f, len + 0.03f, skin, Matrix4x4.CreateTranslation(0f, -len, 0f), 12);
+            Ellipsoid(b, new Vector3(0f, -len, 0.004f), new Vector3(0.053f, 0.05f, 0.055f), skin, 10, 6);
+        }
+    }
+
+    private static void LowerLeg(MeshBuilder b, UniformStyle u, Color skin)
+    {
+        float len = BodyShape.LowerLeg;
+        if (u.Legs == LegWear.Trousers)
+        {
+            b.AddCylinder(0.056f, 0.06f, len, u.Bottom, Matrix4x4.CreateTranslation(0f, -len, 0f), 12);
+        }
+        else
+        {
+            float sock = u.Legs == LegWear.LongSkirt ? 0.08f : 0.26f;
+            b.AddCylinder(0.038f, 0.052f, len - sock, skin, Matrix4x4.CreateTranslation(0f, -len + sock, 0f), 12);
+            b.AddCylinder(0.042f, 0.05f, sock, u.Socks, Matrix4x4.CreateTranslation(0f, -len, 0f), 12);
+            Ellipsoid(b, new Vector3(0f, -len + sock - 0.01f, 0f), new Vector3(0.051f, 0.015f, 0.051f), u.Socks, 10, 4);
+        }
+        // Shoe: sole at the ground, toe forward.
+        float y = -len - BodyShape.Sole / 2f;
+        b.AddBox(new Vector3(0.09f, BodyShape.Sole, 0.17f), u.Shoes, Matrix4x4.CreateTranslation(0f, y, 0.02f));
+        Ellipsoid(b, new Vector3(0f, y - 0.005f, 0.1f), new Vector3(0.045f, 0.035f, 0.05f), u.Shoes, 10, 6);
+        b.AddBox(new Vector3(0.094f, 0.014f, 0.2f), u.Shoes.Scaled(0.6f), Matrix4x4.CreateTranslation(0f, -len - BodyShape.Sole + 0.007f, 0.035f));
+    }
+
+    private static void Ellipsoid(MeshBuilder b, Vector3 center, Vector3 radii, Color color, int slices, int stacks) =>
+        b.AddSphere(1f, color, Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(center), slices, stacks);
+
+    /// <summary>
+    /// A two-sided cap of an ellipsoid reaching down from the crown: to a polar angle of front
+    /// degrees over the face, side over the ears and back at the nape; flare widens the lower rim.
+    /// </summary>
+    private static void Shell(MeshBuilder b, Vector3 center, Vector3 radii, Color color, float front, float side, float back, float flare)
+    {
+        const int slices = 20;
+        const int rows = 8;
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        for (int j = 0; j <= slices; j++)
+        {
+            float theta = 2f * MathF.PI * j / slices;
+            float w = (1f - MathF.Cos(theta)) / 2f; // 0 at the face, 1 at the back
+            float reach = (w < 0.5f ? Mathf.Lerp(front, side, w * 2f) : Mathf.Lerp(side, back, w * 2f - 1f)) * Mathf.Deg2Rad;
+            for (int i = 0; i <= rows; i++)
+            {
+                float phi = reach * i / rows;
+                float grow = 1f + flare * MathF.Max(0f, phi - 1.3f) / 0.9f;
+                var dir = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
+                vertices.Add(center + dir * radii * new Vector3(grow, 1f, grow));
+                normals.Add(Vector3.Normalize(dir / radii));
+            }
+        }
+        var indices = new List<int>();
+        int stride = rows + 1;
+        for (int j = 0; j < slices; j++)
+        {
+            for (int i = 0; i < rows; i++)
+            {
+                int a = j * stride + i, bb = a + 1, c = a + stride + 1, d = a + stride;
+                indices.AddRange([a, bb, c, a, c, d]);
+            }
+        }
+        // (a, down, down-and-round) winds outwards: Cross(-Y, +X) is +Z at the face.
+        var outside = new Mesh([.. vertices], [.. normals], Colors(vertices.Count, color), [.. indices]);
+        b.AddMesh(outside, Matrix4x4.Identity, Color.White);
+        Flip(indices);
+        var inward = new Vector3[normals.Count];
+        for (int i = 0; i < inward.Length; i++)
+        {
+            inward[i] = -normals[i];
+        }
+        b.AddMesh(new Mesh([.. vertices], inward, Colors(vertices.Count, color.Scaled(0.6f)), [.. indices]), Matrix4x4.Identity, Color.White);
+    }
+
+    private static Color[] Colors(int count, Color color)
+    {
+        var colors = new Color[count];
+        Array.Fill(colors, color);
+        return colors;
+    }
+
+    private static void Flip(List<int> indices)
+    {
+        for (int i = 0; i < indices.Count; i += 3)
+        {
+            (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
+        }
+    }
+
+    private readonly record struct Key(HumanoidPart Part, int Clothes, Color Skin, Color Hair, HairStyle Style, MaskStyle Mask);
+}

@@ -1,0 +1,10 @@
+namespace Homeroom.Game.Content;
+
+public enum HairStyle
+{
+    Short,
+    Long,
+    Ponytail,
+    TwinTails,
+    Bob,
+}

@@ -1,0 +1,8 @@
+namespace Homeroom.Game.Content;
+
+public enum LegWear
+{
+    Skirt,
+    Trousers,
+    LongSkirt,
+}

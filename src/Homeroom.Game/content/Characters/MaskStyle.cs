@@ -1,0 +1,9 @@
+namespace Homeroom.Game.Content;
+
+public enum MaskStyle
+{
+    None,
+    Medical,
+    EyeBand,
+    Fox,
+}

@@ -1,0 +1,8 @@
+namespace Homeroom.Game.Content;
+
+public enum NeckWear
+{
+    None,
+    Tie,
+    Ribbon,
+}
