@@ -33,7 +33,7 @@ public readonly record struct Gait
     /// <summary>Forward lean of the spine; the head keeps part of it level.</summary>
     public float Lean { get; init; }
 
-    /// <summary>Hips rise and fall twice a cycle (positive: highest over the standing foot, as walkers do; negative: as runners do).</summary>
+    /// <summary>Hips rise and fall twice a cycle, highest over the standing foot and lowest as a foot lands (keeps the feet on the ground).</summary>
     public float Bob { get; init; }
 
     /// <summary>Hips height held through the cycle.</summary>
@@ -56,14 +56,14 @@ public readonly record struct Gait
 
     public static Gait Run { get; } = new()
     {
-        Stride = 36f, Knee = 90f, KneeBase = 18f, ArmSwing = 36f, Elbow = 80f, ElbowSwing = 16f, ArmSpread = 9f,
-        Lean = 11f, Bob = -0.03f, Drop = -0.06f, Twist = 8f, Sway = 1f, StepScale = 1f,
+        Stride = 36f, Knee = 90f, KneeBase = 15f, ArmSwing = 36f, Elbow = 80f, ElbowSwing = 16f, ArmSpread = 9f,
+        Lean = 11f, Bob = 0.025f, Drop = -0.045f, Twist = 8f, Sway = 1f, StepScale = 1f,
     };
 
     public static Gait CrouchWalk { get; } = new()
     {
         Stride = 18f, Knee = 35f, KneeBase = 95f, ThighBias = -58f, ArmSwing = 10f, Elbow = 45f, ElbowSwing = 10f,
-        ArmSpread = 10f, Lean = 28f, Bob = 0.012f, Drop = -0.33f, Twist = 4f, Sway = 1.5f, StepScale = 0.7f,
+        ArmSpread = 10f, Lean = 28f, Bob = 0.012f, Drop = -0.27f, Twist = 4f, Sway = 1.5f, StepScale = 0.7f,
     };
 
     /// <summary>Footfalls per second at a ground speed: steps lengthen as the speed rises.</summary>

@@ -24,9 +24,8 @@ internal static class CharacterClips
         .Swing(HumanoidPart.UpperArmR, new Vector3(1.5f, 0f, 0f), 0.25f, 0.15f)
         .SwingHips(new Vector3(0f, 0.003f, 0f), 0.25f);
 
-    public static readonly Gait Sprint = Gait.Run with { Stride = 44f, ArmSwing = 46f, Lean = 15f, KneeBase = 28f, Knee = 100f, Drop = -0.04f, Bob = -0.025f };
-
-    public static readonly Gait Jog = Gait.Run with { KneeBase = 28f, Drop = -0.04f, Bob = -0.025f };
+    /// <summary>The player's run at six units a second: longer strides, higher knees, a deeper lean.</summary>
+    public static readonly Gait Sprint = Gait.Run with { Stride = 44f, ArmSwing = 46f, Lean = 15f, Knee = 100f, Drop = -0.055f, Bob = 0.04f };
 
     public static readonly PoseClip CrouchIdle = new PoseClip("CrouchIdle")
         .Offset(new Vector3(0f, -0.27f, 0f))

@@ -11,8 +11,6 @@ namespace Homeroom.Game.Content;
 /// </summary>
 public static class CharacterFactory
 {
-    public const float TeacherScale = 1.05f;
-
     private static AnimatorController? _player;
     private static AnimatorController? _npc;
 
@@ -21,10 +19,6 @@ public static class CharacterFactory
     {
         parent ??= new GameObject(scene, kind.ToString()).transform;
         var model = new GameObject(scene, "Model", parent);
-        if (kind == CharacterKind.Teacher)
-        {
-            model.transform.localScale = new System.Numerics.Vector3(TeacherScale);
-        }
         var rig = model.AddComponent<HumanoidRig>();
         var appearance = model.AddComponent<CharacterAppearance>();
         var material = new Material { Gloss = 0.15f };

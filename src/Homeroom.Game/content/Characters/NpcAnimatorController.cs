@@ -30,7 +30,7 @@ public static class NpcAnimatorController
         body.AddState("Hi", CharacterClips.Wave).When(AnimParams.Hi);
         body.AddState("Compliment", CharacterClips.Thanks).When(AnimParams.Compliment);
         body.AddState("Locomotion", new LocomotionClip("Locomotion", AnimParams.Move, CharacterClips.Idle,
-            Gait.Walk, WalkSpeed, CharacterClips.Jog, RunSpeed, CharacterClips.Footfall)).WithFadeIn(0.25f);
+            Gait.Walk, WalkSpeed, Gait.Run, RunSpeed, CharacterClips.Footfall)).WithFadeIn(0.25f);
         return c;
     }
 }

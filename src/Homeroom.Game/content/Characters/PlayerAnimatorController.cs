@@ -28,7 +28,7 @@ public static class PlayerAnimatorController
         body.AddState("Kill", CharacterClips.Stab).When(AnimParams.Kill).WithFadeIn(0.1f);
         body.AddState("Hi", CharacterClips.Wave).When(AnimParams.Hi).WhenNot(AnimParams.Move);
         body.AddState("Compliment", CharacterClips.Compliment).When(AnimParams.Compliment).WhenNot(AnimParams.Move);
-        body.AddState("CrouchWalk", new GaitClip("CrouchWalk", Gait.CrouchWalk with { Drop = -0.27f }, WalkSpeed, CharacterClips.Footfall))
+        body.AddState("CrouchWalk", new GaitClip("CrouchWalk", Gait.CrouchWalk, WalkSpeed, CharacterClips.Footfall))
             .When(AnimParams.Crouch).When(AnimParams.Move);
         body.AddState("Crouch", CharacterClips.CrouchIdle).When(AnimParams.Crouch).WithFadeIn(0.25f);
         body.AddState("Run", new GaitClip("Run", CharacterClips.Sprint, RunSpeed, CharacterClips.Footfall))
