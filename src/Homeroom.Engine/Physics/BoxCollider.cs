@@ -39,13 +39,9 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
-    internal override float SegmentDistance(RigidBodyShape shape, Vector3 p, Vector3 q, out Vector3 normal, out bool edge)
+    internal override QueryShape Describe(RigidBodyShape shape)
     {
         var c = WorldCenter(out var rot);
-        var inv = Quaternion.Conjugate(rot);
-        float d = ShapeMath.SegmentBox(Vector3.Transform(p - c, inv), Vector3.Transform(q - c, inv), HalfExtents, out var n);
-        edge = MathF.Abs(n.X) < 0.999f && MathF.Abs(n.Y) < 0.999f && MathF.Abs(n.Z) < 0.999f;
-        normal = Vector3.Transform(n, rot);
-        return d;
+        return QueryShape.Box(c, rot, HalfExtents);
     }
 }

@@ -49,11 +49,10 @@ public sealed class CapsuleCollider : Collider
         return true;
     }
 
-    internal override float SegmentDistance(RigidBodyShape shape, Vector3 p, Vector3 q, out Vector3 normal, out bool edge)
+    internal override QueryShape Describe(RigidBodyShape shape)
     {
-        edge = true;
         var c = WorldCenter(out var rot);
         var axis = Vector3.Transform(Vector3.UnitY, rot) * HalfSegment;
-        return CapsuleShapes.Distance(c - axis, c + axis, WorldRadius, p, q, out normal);
+        return QueryShape.Capsule(c - axis, c + axis, WorldRadius);
     }
 }

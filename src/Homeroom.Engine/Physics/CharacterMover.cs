@@ -14,9 +14,12 @@ public sealed class CharacterMover : Collider
 {
     private const int MaxIterations = 4;
     private PhysicsWorld? _world;
+    private QueryShape[] _shapes = new QueryShape[16];
     private int _candidates;
     private float _cosSlope;
     private float _step;
+    private float _highestWallTop;
+    private bool _warnedOff;
     private float _r;
     private float _half;
     private Vector3 _offset;
@@ -80,12 +83,11 @@ public sealed class CharacterMover : Collider
         return true;
     }
 
-    internal override float SegmentDistance(RigidBodyShape shape, Vector3 p, Vector3 q, out Vector3 normal, out bool edge)
+    internal override QueryShape Describe(RigidBodyShape shape)
     {
-        edge = true;
         var c = WorldCenter(out _);
-        float half = MathF.Max(0f, height * 0.5f - radius);
-        return CapsuleShapes.Distance(c - Vector3.UnitY * half, c + Vector3.UnitY * half, radius, p, q, out normal);
+        float half = MathF.Max(0f, _height * 0.5f - _radius);
+        return QueryShape.Capsule(c - Vector3.UnitY * half, c + Vector3.UnitY * half, _radius);
     }
 
     /// <summary>Moves by motion (world units), colliding and sliding; returns where it touched.</summary>
@@ -94,6 +96,15 @@ public sealed class CharacterMover : Collider
         if (!JitterMath.IsFinite(motion))
         {
             Log.Warning($"CharacterMover on '{name}': motion {motion} ignored");
+            return CollisionFlags.None;
+        }
+        if (!enabled || !gameObject.activeInHierarchy)
+        {
+            if (!_warnedOff)
+            {
+                _warnedOff = true;
+                Log.Warning($"CharacterMover on '{name}': Move called while it is switched off; it does not move");
+            }
             return CollisionFlags.None;
         }
         var t = transform;
@@ -154,6 +165,14 @@ public sealed class CharacterMover : Collider
         var extent = new Vector3(_r + margin, _half + _r + margin, _r + margin);
         var box = new JBoundingBox(JitterMath.J(Vector3.Min(a, b) - extent), JitterMath.J(Vector3.Max(a, b) + extent));
         _candidates = _world.Gather(box, collisionMask, false, transform);
+        if (_shapes.Length < _candidates)
+        {
+            Array.Resize(ref _shapes, Math.Max(_candidates, _shapes.Length * 2));
+        }
+        for (int i = 0; i < _candidates; i++)
+        {
+            _shapes[i] = _world.Found(i).Describe(_world.FoundShape(i));
+        }
     }
 
     /// <summary>Moves by delta in pieces short enough that nothing can be skipped, resolving contacts after each.</summary>
@@ -169,8 +188,10 @@ public sealed class CharacterMover : Collider
         {
             var before = pos;
             pos += piece;
+            _highestWallTop = float.MinValue;
             var hit = Resolve(ref pos, skin, downward);
-            if (step > 0f && (hit & CollisionFlags.Sides) != 0)
+            // PERF: only try stepping when every wall met this piece is low enough to be a step.
+            if (step > 0f && (hit & CollisionFlags.Sides) != 0 && _highestWallTop <= before.Y + step + skin)
             {
                 var stepped = before;
                 if (TryStep(ref stepped, piece, skin, step) &&
@@ -205,7 +226,6 @@ public sealed class CharacterMover : Collider
     private CollisionFlags Resolve(ref Vector3 pos, float skin, bool downward)
     {
         var flags = CollisionFlags.None;
-        var world = _world!;
         for (int iter = 0; iter < MaxIterations; iter++)
         {
             bool pushed = false;
@@ -214,7 +234,7 @@ public sealed class CharacterMover : Collider
                 var centre = pos + _offset;
                 var p = centre - new Vector3(0f, _half, 0f);
                 var q = centre + new Vector3(0f, _half, 0f);
-                float sep = world.Found(k).SegmentDistance(world.FoundShape(k), p, q, out var n, out bool edge) - _r;
+                float sep = _shapes[k].SegmentDistance(p, q, out var n, out bool edge) - _r;
                 if (sep >= skin - 1e-4f)
                 {
                     continue;
@@ -245,6 +265,7 @@ public sealed class CharacterMover : Collider
                     float len = side.Length();
                     pos += len > 0.1f ? side / len * MathF.Min(need / len, need * 10f) : n * need;
                     flags |= CollisionFlags.Sides;
+                    _highestWallTop = MathF.Max(_highestWallTop, _shapes[k].Top);
                 }
                 pushed = true;
             }
@@ -265,13 +286,12 @@ public sealed class CharacterMover : Collider
     private bool Grounded(Vector3 pos, float skin, out float ground)
     {
         ground = float.MinValue;
-        var world = _world!;
         var centre = pos + _offset;
         var p = centre - new Vector3(0f, _half, 0f);
         var q = centre + new Vector3(0f, _half, 0f);
         for (int k = 0; k < _candidates; k++)
         {
-            float sep = world.Found(k).SegmentDistance(world.FoundShape(k), p, q, out var n, out bool edge) - _r;
+            float sep = _shapes[k].SegmentDistance(p, q, out var n, out bool edge) - _r;
             if (sep < skin * 2f && (n.Y >= _cosSlope || IsStepEdge(n, edge)))
             {
                 ground = MathF.Max(ground, p.Y - n.Y * (sep + _r));

@@ -56,6 +56,9 @@ public abstract class Collider : Component
 
     internal bool ShapeDirty { get; set; } = true;
 
+    /// <summary>Its shapes could not be built; it waits for a change before trying again.</summary>
+    internal bool BuildFailed { get; set; }
+
     internal List<RigidBodyShape> Shapes { get; } = new(1);
 
     /// <summary>Collider centre relative to its body's origin, in the body's frame, scaled.</summary>
@@ -67,7 +70,7 @@ public abstract class Collider : Component
     /// <summary>Centre of the shape in the object's local (unscaled) frame.</summary>
     internal abstract Vector3 LocalCenter { get; }
 
-    internal bool WantsSimulation => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
+    internal bool WantsSimulation => _enabled && !BuildFailed && !IsDestroyed && gameObject.activeInHierarchy;
 
     internal bool IsQueryable(int layerMask, bool hitTriggers) =>
         InWorld && _enabled && (hitTriggers || !_isTrigger) && LayerMask.Contains(layerMask, gameObject.layer) &&
@@ -76,11 +79,8 @@ public abstract class Collider : Component
     /// <summary>Creates the shapes for this scale, centred on the collider centre; false (and a log line) when the size is unusable.</summary>
     internal abstract bool BuildShapes(Vector3 scale, List<RigidBodyShape> into);
 
-    /// <summary>
-    /// Distance from segment pq to this collider's surface (negative inside); normal points towards the
-    /// segment; edge is true when the nearest feature is an edge, corner or rounded surface rather than a flat face.
-    /// </summary>
-    internal abstract float SegmentDistance(RigidBodyShape shape, Vector3 p, Vector3 q, out Vector3 normal, out bool edge);
+    /// <summary>This shape of the collider, in world space, from its body's simulated pose.</summary>
+    internal abstract QueryShape Describe(RigidBodyShape shape);
 
     /// <summary>World centre and rotation of the shape, from its body's simulated pose.</summary>
     internal Vector3 WorldCenter(out Quaternion rotation)
@@ -102,6 +102,7 @@ public abstract class Collider : Component
     protected void MarkShapeDirty()
     {
         ShapeDirty = true;
+        BuildFailed = false;
         World?.MarkStructureDirty();
     }
 

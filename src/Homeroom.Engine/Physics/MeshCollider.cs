@@ -62,9 +62,9 @@ public sealed class MeshCollider : Collider
         return true;
     }
 
-    internal override float SegmentDistance(RigidBodyShape shape, Vector3 p, Vector3 q, out Vector3 normal, out bool edge)
+    internal override QueryShape Describe(RigidBodyShape shape)
     {
         ((TriangleShape)shape).GetWorldVertices(out var a, out var b, out var c);
-        return ShapeMath.SegmentTriangle(p, q, JitterMath.V(a), JitterMath.V(b), JitterMath.V(c), out normal, out edge);
+        return QueryShape.Triangle(JitterMath.V(a), JitterMath.V(b), JitterMath.V(c));
     }
 }

@@ -21,6 +21,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _rigidbodies = [];
     private readonly List<RagdollJoint> _joints = [];
+    private readonly List<Collider> _triggers = [];
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<PhysicsBody> _dynamic = [];
     private readonly List<RigidBodyShape> _shapeScratch = [];
@@ -70,6 +71,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         _colliders.Clear();
         _rigidbodies.Clear();
         _joints.Clear();
+        _triggers.Clear();
         _bodies.Clear();
         _dynamic.Clear();
         _owner.Clear();
@@ -145,6 +147,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         }
         bool relink = _structureDirty;
         _structureDirty = false;
+        _triggers.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -210,6 +213,13 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         if (_dynamicOrderDirty)
         {
             SortDynamic();
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i] is { isTrigger: true, InWorld: true } trigger)
+            {
+                _triggers.Add(trigger);
+            }
         }
     }
 
@@ -285,6 +295,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
                 _shapeScratch.Clear();
                 if (!c.BuildShapes(scale, _shapeScratch))
                 {
+                    c.BuildFailed = true;
                     continue;
                 }
                 c.ShapeOffset = (c.LocalCenter - body.ComLocal) * scale;
@@ -339,6 +350,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             for (int i = 0; i < body.Colliders.Count; i++)
             {
                 body.Colliders[i].InWorld = false;
+                body.Colliders[i].BuildFailed = true;
             }
         }
     }
@@ -616,10 +628,10 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     private void ReportTriggers()
     {
         _triggerPairs.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _triggers.Count; i++)
         {
-            var trigger = _colliders[i];
-            if (!trigger.isTrigger || !trigger.InWorld)
+            var trigger = _triggers[i];
+            if (!trigger.InWorld)
             {
                 continue;
             }
@@ -772,7 +784,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         for (int i = 0; i < count; i++)
         {
             var c = _found[i];
-            if (!results.Contains(c) && c.SegmentDistance(_foundShapes[i], center, center, out _, out _) < radius)
+            if (!results.Contains(c) && c.Describe(_foundShapes[i]).SegmentDistance(center, center, out _, out _) < radius)
             {
                 results.Add(c);
             }

@@ -38,14 +38,9 @@ public sealed class SphereCollider : Collider
         return true;
     }
 
-    internal override float SegmentDistance(RigidBodyShape shape, Vector3 p, Vector3 q, out Vector3 normal, out bool edge)
+    internal override QueryShape Describe(RigidBodyShape shape)
     {
         var c = WorldCenter(out _);
-        var onSeg = ShapeMath.ClosestOnSegment(p, q, c);
-        var delta = onSeg - c;
-        float len = delta.Length();
-        normal = len > 1e-6f ? delta / len : Vector3.UnitY;
-        edge = true;
-        return len - WorldRadius;
+        return QueryShape.Capsule(c, c, WorldRadius);
     }
 }
