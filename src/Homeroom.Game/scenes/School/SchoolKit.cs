@@ -1,0 +1,171 @@
+using System.Numerics;
+using Homeroom.Engine;
+using Homeroom.Engine.Physics;
+using Homeroom.Game.Content;
+
+namespace Homeroom.Game.Scenes;
+
+/// <summary>An opening in a wall: from..to along the wall, bottom..top above the wall's foot; glazed or open.</summary>
+internal readonly record struct Opening(float From, float To, float Bottom, float Top, bool Glass = false);
+
+/// <summary>
+/// Wraps one <see cref="LevelBuilder"/> (so the whole school stays a handful of draws) and remembers every
+/// solid box it placed, plus rotated invisible colliders the level builder cannot make on its own.
+/// </summary>
+internal sealed class SchoolKit(Scene scene)
+{
+    private readonly LevelBuilder _level = new(scene, "School");
+    private readonly List<SolidBox> _solids = [];
+    private readonly List<SolidBox> _hiddenRotated = [];
+
+    public IReadOnlyList<SolidBox> Solids => _solids;
+
+    public MeshBuilder Mesh(Surface surface) => _level.Mesh(surface);
+
+    public void Solid(Vector3 center, Vector3 size, Color color, Surface surface, bool walkable = false)
+    {
+        _level.Box(center, size, color, surface);
+        _solids.Add(new SolidBox(center, size, Quaternion.Identity, walkable));
+    }
+
+    public void SolidBlock(Vector3 min, Vector3 max, Color color, Surface surface, bool walkable = false) =>
+        Solid((min + max) / 2f, max - min, color, surface, walkable);
+
+    public void Deco(Vector3 center, Vector3 size, Color color, Surface surface) => _level.Box(center, size, color, surface, solid: false);
+
+    public void DecoBlock(Vector3 min, Vector3 max, Color color, Surface surface) =>
+        _level.Box((min + max) / 2f, max - min, color, surface, solid: false);
+
+    public void DecoBox(Vector3 center, Vector3 size, Quaternion rotation, Color color, Surface surface) =>
+        _level.Box(center, size, rotation, color, surface, solid: false);
+
+    public void SolidRotated(Vector3 center, Vector3 size, Quaternion rotation, Color color, Surface surface)
+    {
+        _level.Box(center, size, rotation, color, surface);
+        _solids.Add(new SolidBox(center, size, rotation, false));
+    }
+
+    /// <summary>A collider that draws nothing (tree trunks drawn as cylinders, box-shaped stand-ins for round props).</summary>
+    public void Hidden(Vector3 center, Vector3 size, bool walkable = false)
+    {
+        _level.Collider(center, size);
+        _solids.Add(new SolidBox(center, size, Quaternion.Identity, walkable));
+    }
+
+    /// <summary>A turned collider that draws nothing: the smooth ramp under a flight of drawn steps.</summary>
+    public void HiddenRotated(Vector3 center, Vector3 size, Quaternion rotation, bool walkable)
+    {
+        var box = new SolidBox(center, size, rotation, walkable);
+        _solids.Add(box);
+        _hiddenRotated.Add(box);
+    }
+
+    /// <summary>A wall along X at z, from x0 to x1, between y0 and y1, with openings given by x ranges.</summary>
+    public void WallAlongX(float z, float x0, float x1, float y0, float y1, float thickness, Color color, Surface surface,
+        params Opening[] openings) =>
+        Wall(alongX: true, z, x0, x1, y0, y1, thickness, color, surface, openings);
+
+    /// <summary>A wall along Z at x, from z0 to z1, between y0 and y1, with openings given by z ranges.</summary>
+    public void WallAlongZ(float x, float z0, float z1, float y0, float y1, float thickness, Color color, Surface surface,
+        params Opening[] openings) =>
+        Wall(alongX: false, x, z0, z1, y0, y1, thickness, color, surface, openings);
+
+    public GameObject Build()
+    {
+        var root = _level.Build();
+        int i = 0;
+        foreach (var box in _hiddenRotated)
+        {
+            var part = new GameObject(scene, $"School ramp {i++}", root.transform) { layer = Layers.Default };
+            part.transform.SetPositionAndRotation(box.Center, box.Rotation);
+            part.AddComponent<BoxCollider>().size = box.Size;
+        }
+        return root;
+    }
+
+    private void Wall(bool alongX, float at, float a0, float a1, float y0, float y1, float thickness, Color color, Surface surface,
+        Opening[] openings)
+    {
+        float cursor = a0;
+        foreach (var o in openings)
+        {
+            if (o.From < cursor - 1e-4f || o.To > a1 + 1e-4f || o.To <= o.From || o.Top > y1 - y0 + 1e-4f)
+            {
+                Log.Warning($"school: skipped a wall opening {o.From}..{o.To} outside its wall {a0}..{a1}");
+                continue;
+            }
+            Piece(alongX, at, cursor, o.From, y0, y1, thickness, color, surface);
+            if (o.Bottom > 0f)
+            {
+                Piece(alongX, at, o.From, o.To, y0, y0 + o.Bottom, thickness, color, surface);
+                // Sill ledge on both faces.
+                Ledge(alongX, at, o.From - 0.05f, o.To + 0.05f, y0 + o.Bottom, thickness + 0.12f, SchoolPalette.Trim);
+            }
+            if (y0 + o.Top < y1)
+            {
+                Piece(alongX, at, o.From, o.To, y0 + o.Top, y1, thickness, color, surface);
+            }
+            Frame(alongX, at, o, y0, thickness);
+            cursor = o.To;
+        }
+        Piece(alongX, at, cursor, a1, y0, y1, thickness, color, surface);
+    }
+
+    private void Piece(bool alongX, float at, float a0, float a1, float y0, float y1, float thickness, Color color, Surface surface)
+    {
+        if (a1 - a0 < 1e-3f || y1 - y0 < 1e-3f)
+        {
+            return;
+        }
+        float mid = (a0 + a1) / 2f, length = a1 - a0;
+        var center = alongX ? new Vector3(mid, (y0 + y1) / 2f, at) : new Vector3(at, (y0 + y1) / 2f, mid);
+        var size = alongX ? new Vector3(length, y1 - y0, thickness) : new Vector3(thickness, y1 - y0, length);
+        Solid(center, size, color, surface);
+    }
+
+    private void Ledge(bool alongX, float at, float a0, float a1, float y, float depth, Color color)
+    {
+        float mid = (a0 + a1) / 2f, length = a1 - a0;
+        var center = alongX ? new Vector3(mid, y + 0.025f, at) : new Vector3(at, y + 0.025f, mid);
+        var size = alongX ? new Vector3(length, 0.05f, depth) : new Vector3(depth, 0.05f, length);
+        Deco(center, size, color, Surface.Plain);
+    }
+
+    private void Frame(bool alongX, float at, Opening o, float y0, float thickness)
+    {
+        const float bar = 0.06f;
+        float depth = thickness + 0.04f;
+        float bottom = y0 + o.Bottom, top = y0 + o.Top;
+        var frame = o.Glass ? SchoolPalette.WindowFrame : SchoolPalette.DoorFrame;
+        Side(o.From + bar / 2f);
+        Side(o.To - bar / 2f);
+        Bar(top - bar / 2f, o.From, o.To);
+        if (!o.Glass)
+        {
+            return;
+        }
+        // A mullion and a transom bar, and the pane glowing faintly with the sky.
+        float mid = (o.From + o.To) / 2f;
+        Side(mid);
+        Bar(bottom + (top - bottom) * 0.62f, o.From, o.To);
+        var pane = alongX
+            ? new Vector3(o.To - o.From, top - bottom, 0.03f)
+            : new Vector3(0.03f, top - bottom, o.To - o.From);
+        var paneCenter = alongX ? new Vector3(mid, (top + bottom) / 2f, at) : new Vector3(at, (top + bottom) / 2f, mid);
+        Deco(paneCenter, pane, SchoolPalette.Glass, Surface.Glow);
+
+        void Side(float a)
+        {
+            var c = alongX ? new Vector3(a, (top + bottom) / 2f, at) : new Vector3(at, (top + bottom) / 2f, a);
+            var s = alongX ? new Vector3(bar, top - bottom, depth) : new Vector3(depth, top - bottom, bar);
+            Deco(c, s, frame, Surface.Plain);
+        }
+
+        void Bar(float y, float a0, float a1)
+        {
+            var c = alongX ? new Vector3((a0 + a1) / 2f, y, at) : new Vector3(at, y, (a0 + a1) / 2f);
+            var s = alongX ? new Vector3(a1 - a0, bar, depth) : new Vector3(depth, bar, a1 - a0);
+            Deco(c, s, frame, Surface.Plain);
+        }
+    }
+}
