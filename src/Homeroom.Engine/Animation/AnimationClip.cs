@@ -8,6 +8,7 @@ public abstract class AnimationClip
 {
     protected AnimationClip(string name) => Name = name;
 
+    /// <summary>For logs and debugging.</summary>
     public string Name { get; }
 
     /// <summary>True for cycles that repeat; a one-shot clip stops at phase 1 and holds its last pose.</summary>

@@ -59,12 +59,16 @@ public sealed class Animator : Behaviour
     /// <summary>Raised with the event's name as a clip passes an event mark ("Walk" at each footfall).</summary>
     public event Action<string>? AnimationEvent;
 
+    /// <summary>A bool parameter's value; false for a name the controller lacks (warned once).</summary>
     public bool GetBool(string name) => Read(name, AnimatorParameterType.Bool) != 0f;
 
+    /// <summary>Sets a bool parameter; a name the controller lacks is warned once and ignored.</summary>
     public void SetBool(string name, bool value) => Write(name, AnimatorParameterType.Bool, value ? 1f : 0f);
 
+    /// <summary>A float parameter's value; 0 for a name the controller lacks (warned once).</summary>
     public float GetFloat(string name) => Read(name, AnimatorParameterType.Float);
 
+    /// <summary>Sets a float parameter; a name the controller lacks is warned once and ignored.</summary>
     public void SetFloat(string name, float value) => Write(name, AnimatorParameterType.Float, value);
 
     /// <summary>Sets a layer's weight by its number; 0 hides the layer, 1 or more shows it in full.</summary>

@@ -18,18 +18,22 @@ public sealed class AnimatorController
 
     public string Name { get; }
 
+    /// <summary>Parameters are numbered 0..count-1 in the order they were added.</summary>
     public int ParameterCount => _names.Count;
 
     /// <summary>The layers in ascending index order.</summary>
     public IReadOnlyList<AnimatorLayer> Layers => _layers;
 
+    /// <summary>Adds a bool parameter (off unless told otherwise).</summary>
     public void AddBool(string name, bool defaultValue = false) => AddParameter(name, AnimatorParameterType.Bool, defaultValue ? 1f : 0f);
 
+    /// <summary>Adds a float parameter.</summary>
     public void AddFloat(string name, float defaultValue = 0f) => AddParameter(name, AnimatorParameterType.Float, defaultValue);
 
     /// <summary>The parameter's index, or -1 when the controller has none of that name.</summary>
     public int IndexOf(string name) => _indices.TryGetValue(name, out int i) ? i : -1;
 
+    /// <summary>The name, kind and starting value of a parameter by number (for replicating or inspecting them).</summary>
     public string GetParameterName(int index) => _names[index];
 
     public AnimatorParameterType GetParameterType(int index) => _types[index];

@@ -14,6 +14,7 @@ public sealed class HumanoidPose
     /// <summary>Added to the hips' rest position (sitting and crouching lower it).</summary>
     public Vector3 HipsOffset { get; set; }
 
+    /// <summary>A part's rotation from rest in degrees (x pitch, y yaw, z roll).</summary>
     public Vector3 this[HumanoidPart part]
     {
         get => _angles[(int)part];
@@ -33,6 +34,7 @@ public sealed class HumanoidPose
     public void Rotate(HumanoidPart part, float pitch, float yaw = 0f, float roll = 0f) =>
         _angles[(int)part] += new Vector3(pitch, yaw, roll);
 
+    /// <summary>Makes this pose the same as other.</summary>
     public void CopyFrom(HumanoidPose other)
     {
         other._angles.CopyTo(_angles, 0);

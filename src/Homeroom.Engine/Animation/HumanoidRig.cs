@@ -8,6 +8,7 @@ namespace Homeroom.Engine.Animation;
 /// </summary>
 public sealed class HumanoidRig : Component
 {
+    /// <summary>How many parts a rig has: one per <see cref="HumanoidPart"/>.</summary>
     public const int PartCount = 11;
 
     private static readonly HumanoidPart?[] Parents =
@@ -52,8 +53,10 @@ public sealed class HumanoidRig : Component
         _restRotations[i] = partTransform?.localRotation ?? Quaternion.Identity;
     }
 
+    /// <summary>The part's local position at rest, where the animator puts it back.</summary>
     public Vector3 GetRestPosition(HumanoidPart part) => IsPart(part) ? _restPositions[(int)part] : Vector3.Zero;
 
+    /// <summary>The part's local rotation at rest; poses rotate away from it.</summary>
     public Quaternion GetRestRotation(HumanoidPart part) => IsPart(part) ? _restRotations[(int)part] : Quaternion.Identity;
 
     /// <summary>Writes a pose to the parts: local rotations from rest, rest positions, the hips offset.</summary>

@@ -14,6 +14,7 @@ public sealed class PoseSequenceClip : AnimationClip
     /// <param name="length">Seconds in one pass; with loop, the time after the last key eases back to the first.</param>
     public PoseSequenceClip(string name, float length) : base(name) => Length = MathF.Max(1e-3f, length);
 
+    /// <summary>Seconds in one pass of the sequence.</summary>
     public float Length { get; }
 
     /// <summary>Adds a key; keys must come in time order.</summary>
