@@ -142,6 +142,7 @@ public sealed partial class RoomClient : ILiteNetEventListener
             IPv6Enabled = false,
             UpdateTime = 10,
             DisconnectOnUnreachable = true,
+            EnableStatistics = true,
         };
         if (!manager.Start())
         {

@@ -64,6 +64,13 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Round-trip time to the server in milliseconds; 0 while not connected.</summary>
     public int Ping => _peer is { ConnectionState: ConnectionState.Connected } peer ? peer.RoundTripTime : 0;
 
+    /// <summary>UDP payload bytes received on the current connection (transport headers included, IP and UDP headers not).</summary>
+    public long BytesReceived => _manager?.Statistics.BytesReceived ?? 0;
+
+    public long BytesSent => _manager?.Statistics.BytesSent ?? 0;
+
+    public long PacketsReceived => _manager?.Statistics.PacketsReceived ?? 0;
+
     /// <summary>Messages from the server that did not parse; they are dropped.</summary>
     public int DroppedMessages { get; private set; }
 
@@ -324,7 +331,6 @@ public sealed partial class RoomClient : IDisposable
             return false;
         }
         Send(w);
-        _manager?.TriggerUpdate();
         return true;
     }
 
@@ -486,7 +492,16 @@ public sealed partial class RoomClient : IDisposable
         Send(w);
     }
 
-    private void Send(PacketWriter w) => _peer?.Send(w.Span, DeliveryMethod.ReliableOrdered);
+    private void Send(PacketWriter w)
+    {
+        if (_peer is null)
+        {
+            return;
+        }
+        _peer.Send(w.Span, DeliveryMethod.ReliableOrdered);
+        // Requests go out now rather than at the transport's next tick.
+        _manager?.TriggerUpdate();
+    }
 
     private void Log(string message) => _options.Log?.Invoke(message);
 }

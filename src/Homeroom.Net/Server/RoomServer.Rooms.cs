@@ -19,11 +19,12 @@ public sealed partial class RoomServer
             return;
         }
         sp.InLobby = true;
+        // Counts first, so they are already known when the client hears it is in the lobby.
+        WriteLobbyStats(sp.Region);
+        Send(sp, _writer);
         var w = _writer.Reset();
         w.Put(MessageType.JoinedLobby);
         Send(sp, w);
-        WriteLobbyStats(sp.Region);
-        Send(sp, _writer);
     }
 
     private void OnLeaveLobby(ServerPeer sp, ref PacketReader r)

@@ -58,6 +58,9 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
 
     public bool IsRunning => _manager.IsRunning;
 
+    /// <summary>Whether the last <see cref="Poll"/> forwarded object states (for tick measurements).</summary>
+    public bool LastPollForwardedStates { get; private set; }
+
     /// <summary>Binds the socket. Throws <see cref="SocketException"/> when the port is taken.</summary>
     public void Start()
     {
@@ -80,7 +83,8 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         var start = Stopwatch.GetTimestamp();
         _manager.PollEvents();
         var now = Stopwatch.GetTimestamp();
-        if (now >= _nextStates)
+        LastPollForwardedStates = now >= _nextStates;
+        if (LastPollForwardedStates)
         {
             _nextStates = Math.Max(_nextStates + _stateInterval, now - _stateInterval);
             FlushStates();

@@ -1,0 +1,67 @@
+using System.Net.Sockets;
+using Homeroom.Net.Server;
+using Homeroom.Server.Tools;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Homeroom.Server;
+
+/// <summary>Runs the room server on a thread of its own for the host's lifetime; Ctrl+C stops it cleanly.</summary>
+internal sealed class RoomServerService(ServerSettings settings, ILogger<RoomServerService> logger, IHostApplicationLifetime lifetime) : BackgroundService
+{
+    protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
+        Task.Factory.StartNew(() => Run(stoppingToken), stoppingToken, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    private void Run(CancellationToken token)
+    {
+        var options = new RoomServerOptions
+        {
+            Port = settings.Port,
+            BindAddress = settings.BindAddress,
+            Regions = settings.Regions.Length == 0 ? null : settings.Regions,
+            MaxPeers = settings.MaxPeers,
+            Log = (warning, message) =>
+            {
+                if (warning)
+                {
+                    logger.LogWarning("{Message}", message);
+                }
+                else
+                {
+                    logger.LogInformation("{Message}", message);
+                }
+            },
+        };
+        using var server = new RoomServer(options);
+        try
+        {
+            server.Start();
+        }
+        catch (SocketException e)
+        {
+            logger.LogError("cannot listen on {Bind}:{Port}: {Reason}", settings.Bind, settings.Port, e.Message);
+            Environment.ExitCode = 1;
+            lifetime.StopApplication();
+            return;
+        }
+        var recorder = settings.StatsFile is null ? null : new TickRecorder();
+        var stopAt = settings.StopAfterSeconds > 0 ? DateTime.UtcNow.AddSeconds(settings.StopAfterSeconds) : DateTime.MaxValue;
+        while (!token.IsCancellationRequested)
+        {
+            var spent = server.Poll();
+            recorder?.Add(spent, server.LastPollForwardedStates);
+            if (DateTime.UtcNow >= stopAt)
+            {
+                lifetime.StopApplication();
+                break;
+            }
+            Thread.Sleep(1);
+        }
+        server.Stop();
+        if (recorder is not null)
+        {
+            recorder.Write(settings.StatsFile!, server.Stats);
+            logger.LogInformation("tick timings written to {File}", settings.StatsFile);
+        }
+    }
+}

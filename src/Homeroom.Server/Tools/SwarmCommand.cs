@@ -1,0 +1,214 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Homeroom.Net;
+using Homeroom.Net.Client;
+
+namespace Homeroom.Server.Tools;
+
+/// <summary>
+/// Load bots for the benchmark: many clients in one process that join one room, move a character at a
+/// fixed rate and exchange timestamped remote calls; or, with --probes, timed connect-and-join cycles.
+/// </summary>
+internal static class SwarmCommand
+{
+    public static Command Create()
+    {
+        var server = new Option<string>("--server") { DefaultValueFactory = _ => "127.0.0.1" };
+        var room = new Option<string>("--room") { DefaultValueFactory = _ => "Load" };
+        var bots = new Option<int>("--bots") { DefaultValueFactory = _ => 25 };
+        var create = new Option<bool>("--create");
+        var seconds = new Option<double>("--seconds") { DefaultValueFactory = _ => 60 };
+        var warmup = new Option<double>("--warmup") { DefaultValueFactory = _ => 5 };
+        var rate = new Option<int>("--rate") { DefaultValueFactory = _ => 10 };
+        var rpcEvery = new Option<double>("--rpc-every") { DefaultValueFactory = _ => 2 };
+        var probes = new Option<int>("--probes");
+        var report = new Option<string>("--report") { Required = true };
+        var command = new Command("swarm", "Benchmark bots.") { server, room, bots, create, seconds, warmup, rate, rpcEvery, probes, report };
+        command.Hidden = true;
+        command.SetAction((parse, token) =>
+        {
+            if (!RegionTable.TryAllAt(parse.GetValue(server)!, out var regions))
+            {
+                Console.Error.WriteLine("--server: expected host or host:port");
+                return Task.FromResult(2);
+            }
+            var result = parse.GetValue(probes) > 0
+                ? Probe(regions, parse.GetValue(probes), token)
+                : Swarm(regions, parse.GetValue(room)!, parse.GetValue(bots), parse.GetValue(create), parse.GetValue(seconds), parse.GetValue(warmup), parse.GetValue(rate), parse.GetValue(rpcEvery), token);
+            File.WriteAllText(parse.GetValue(report)!, JsonSerializer.Serialize(result));
+            return Task.FromResult(0);
+        });
+        return command;
+    }
+
+    private static Dictionary<string, object> Probe(RegionTable regions, int count, CancellationToken token)
+    {
+        var joins = new List<double>();
+        var failures = 0;
+        for (var i = 0; i < count && !token.IsCancellationRequested; i++)
+        {
+            using var client = new RoomClient(regions);
+            client.NickName = $"probe{i}";
+            var watch = Stopwatch.StartNew();
+            client.ConnectToRegion("eu");
+            var asked = false;
+            while (!client.InRoom && watch.Elapsed.TotalSeconds < 5)
+            {
+                client.Service();
+                if (client.IsConnectedAndReady && !asked)
+                {
+                    asked = true;
+                    client.CreateRoom($"probe-{Environment.ProcessId}-{i}");
+                }
+                Thread.Yield();
+            }
+            if (client.InRoom)
+            {
+                joins.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            else
+            {
+                failures++;
+            }
+            client.Disconnect();
+            Thread.Sleep(20);
+        }
+        return new() { ["joinMs"] = joins, ["joinFailures"] = failures };
+    }
+
+    private sealed class Bot(RoomClient client, int index, List<double> latencies) : IRoomCallbacks
+    {
+        public readonly RoomClient Client = client;
+        public readonly int Index = index;
+        public int View;
+        public int Disconnects;
+        public bool Recording;
+        public long NextJoinTry;
+
+        public void OnRpc(RpcCall call)
+        {
+            if (Recording && call.Method == "Stamp" && call.Sender.ActorNumber != Client.LocalPlayer.ActorNumber &&
+                call.Args is [string stamp] && long.TryParse(stamp, NumberStyles.None, CultureInfo.InvariantCulture, out var sent))
+            {
+                // Stopwatch timestamps share one monotonic clock across processes on the machine.
+                latencies.Add((Stopwatch.GetTimestamp() - sent) * 1000.0 / Stopwatch.Frequency);
+            }
+        }
+
+        public void OnDisconnected(DisconnectCause cause, string message)
+        {
+            Disconnects++;
+            Console.Error.WriteLine($"bot {Index}: disconnected ({cause}) {message}");
+        }
+    }
+
+    private static Dictionary<string, object> Swarm(RegionTable regions, string room, int count, bool create, double seconds, double warmup, int rate, double rpcEvery, CancellationToken token)
+    {
+        var latencies = new List<double>(1 << 16);
+        var bots = new List<Bot>();
+        for (var i = 0; i < count; i++)
+        {
+            var client = new RoomClient(regions);
+            client.NickName = $"{room}-{Environment.ProcessId}-{i}";
+            var bot = new Bot(client, i, latencies);
+            client.AddCallbackTarget(bot);
+            bots.Add(bot);
+            client.ConnectToRegion("eu");
+        }
+        var clock = Stopwatch.StartNew();
+        var created = !create;
+        while (!token.IsCancellationRequested && clock.Elapsed.TotalSeconds < 60 && !bots.TrueForAll(b => b.Client.InRoom))
+        {
+            foreach (var bot in bots)
+            {
+                bot.Client.Service();
+                if (bot.Client.IsConnectedAndReady && !bot.Client.InRoom && bot.Client.State != ClientState.Joining && clock.ElapsedMilliseconds >= bot.NextJoinTry)
+                {
+                    bot.NextJoinTry = clock.ElapsedMilliseconds + 250;
+                    if (!created && bot.Index == 0)
+                    {
+                        created = true;
+                        bot.Client.CreateRoom(room, new RoomOptions { MaxPlayers = 50 });
+                    }
+                    else if (created)
+                    {
+                        bot.Client.JoinRoom(room);
+                    }
+                }
+            }
+            Thread.Sleep(1);
+        }
+        var joined = bots.Count(b => b.Client.InRoom);
+        foreach (var bot in bots.Where(b => b.Client.InRoom))
+        {
+            bot.View = bot.Client.AllocateViewId();
+            bot.Client.Instantiate(bot.View, "Player", Vector3.Zero, Quaternion.Identity);
+        }
+
+        var interval = 1000.0 / rate;
+        var start = clock.Elapsed.TotalMilliseconds;
+        var nextState = bots.Select(b => start + interval * b.Index / count).ToArray();
+        var nextRpc = bots.Select(b => start + warmup * 1000 + rpcEvery * 1000 * b.Index / count).ToArray();
+        long[] bytesAtStart = [];
+        long[] packetsAtStart = [];
+        var measuring = false;
+        double measureStart = 0;
+        var end = start + (warmup + seconds) * 1000;
+        var parameters = new byte[] { 1, 0, 60, 0, 0 };
+        while (!token.IsCancellationRequested)
+        {
+            var now = clock.Elapsed.TotalMilliseconds;
+            if (now >= end)
+            {
+                break;
+            }
+            if (!measuring && now >= start + warmup * 1000)
+            {
+                measuring = true;
+                measureStart = now;
+                bytesAtStart = bots.Select(b => b.Client.BytesReceived).ToArray();
+                packetsAtStart = bots.Select(b => b.Client.PacketsReceived).ToArray();
+                bots.ForEach(b => b.Recording = true);
+            }
+            for (var i = 0; i < bots.Count; i++)
+            {
+                var bot = bots[i];
+                if (bot.Client.InRoom && now >= nextState[i])
+                {
+                    nextState[i] += interval;
+                    var angle = (float)(now / 1000.0) + i;
+                    var position = new Vector3(MathF.Cos(angle) * 10, 0, MathF.Sin(angle) * 10);
+                    bot.Client.QueueState(bot.View, position, Quaternion.CreateFromYawPitchRoll(angle, 0, 0), parameters);
+                }
+                if (measuring && bot.Client.InRoom && now >= nextRpc[i])
+                {
+                    nextRpc[i] += rpcEvery * 1000;
+                    bot.Client.SendRpc(1, "Stamp", Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture));
+                }
+                bot.Client.Service();
+            }
+            Thread.Sleep(1);
+        }
+        var elapsed = (clock.Elapsed.TotalMilliseconds - measureStart) / 1000.0;
+        var bytesPerSecond = bots.Select((b, i) => (b.Client.BytesReceived - bytesAtStart[i]) / elapsed).ToList();
+        var packetsPerSecond = bots.Select((b, i) => (b.Client.PacketsReceived - packetsAtStart[i]) / elapsed).ToList();
+        var disconnects = bots.Sum(b => b.Disconnects);
+        foreach (var bot in bots)
+        {
+            bot.Client.Dispose();
+        }
+        return new()
+        {
+            ["bots"] = count,
+            ["joined"] = joined,
+            ["seconds"] = elapsed,
+            ["bytesPerSecond"] = bytesPerSecond,
+            ["packetsPerSecond"] = packetsPerSecond,
+            ["rpcLatencyMs"] = latencies,
+            ["disconnects"] = disconnects,
+        };
+    }
+}
