@@ -1,0 +1,94 @@
+namespace Homeroom.Engine.Navigation;
+
+/// <summary>A* over a mesh's nodes, kept inside a corridor of coarse pieces, with buffers reused between searches.</summary>
+internal sealed class GridSearch
+{
+    private const float Diagonal = 1.41421356f;
+
+    // A touch of greed: far fewer cells opened in open rooms, and smoothing straightens the result.
+    private const float HeuristicWeight = 1.1f;
+
+    private readonly float _inverseCell;
+
+    private readonly NavMesh _mesh;
+    private readonly RegionGraph _regions;
+    private readonly float[] _cost;
+    private readonly int[] _parent;
+    private readonly int[] _stamp;
+    private readonly bool[] _closed;
+    private readonly MinHeap _open = new();
+    private int _search;
+
+    public GridSearch(NavMesh mesh)
+    {
+        _mesh = mesh;
+        _regions = new RegionGraph(mesh);
+        int n = mesh.nodeCount;
+        _cost = new float[n];
+        _parent = new int[n];
+        _stamp = new int[n];
+        _closed = new bool[n];
+        _inverseCell = 1f / mesh.cellSize;
+    }
+
+    /// <summary>Fills path with the nodes from start to goal. False when goal cannot be reached.</summary>
+    public bool Run(int start, int goal, List<int> path)
+    {
+        path.Clear();
+        _search++;
+        if (!_regions.MarkCorridor(start, goal, _mesh.NodeCenter(goal), _search))
+        {
+            return false;
+        }
+        _open.Clear();
+        Open(start, 0f, -1);
+        while (_open.Count > 0)
+        {
+            int node = _open.Pop();
+            if (_closed[node])
+            {
+                continue;
+            }
+            _closed[node] = true;
+            if (node == goal)
+            {
+                for (int n = goal; n >= 0; n = _parent[n])
+                {
+                    path.Add(n);
+                }
+                path.Reverse();
+                return true;
+            }
+            float cost = _cost[node];
+            for (int d = 0; d < NavMesh.Directions; d++)
+            {
+                int next = _mesh.Link(node, d);
+                if (next < 0 || !_regions.Allowed(next, _search))
+                {
+                    continue;
+                }
+                float total = cost + (d < 4 ? 1f : Diagonal);
+                if (_stamp[next] == _search && (_closed[next] || _cost[next] <= total))
+                {
+                    continue;
+                }
+                Open(next, total, node);
+            }
+        }
+        return false;
+    }
+
+    private void Open(int node, float cost, int parent)
+    {
+        if (_stamp[node] != _search)
+        {
+            _stamp[node] = _search;
+            _closed[node] = false;
+        }
+        _cost[node] = cost;
+        _parent[node] = parent;
+        // Heading for the corridor's next piece rather than straight at the goal finds stairs on another storey.
+        float h = _regions.Estimate(node, _mesh.NodeCenter(node)) * _inverseCell;
+        _open.Push(node, cost + h * HeuristicWeight);
+    }
+}

@@ -1,0 +1,398 @@
+using System.Numerics;
+
+namespace Homeroom.Engine.Navigation;
+
+/// <summary>
+/// Walks its object over the scene's navigation mesh to a destination, at up to <see cref="speed"/>, and
+/// comes to rest exactly on the destination. Moved by <see cref="NavigationSystem"/> after Update.
+/// </summary>
+public sealed class NavMeshAgent : Behaviour
+{
+    // How far from the mesh a destination or the agent's own position may be and still be snapped onto it.
+    internal const float SnapDistance = 3f;
+
+    // Moving destinations (a followed player) keep the planned route while they stay this close to its end.
+    private const float RetargetDistance = 2f;
+
+    private const float BlockedReplanSeconds = 2f;
+
+    private readonly NavMeshPath _path = new();
+    private NavigationSystem? _system;
+    private Vector3 _requested;
+    private Vector3 _planGoal;
+    private bool _hasRequest;
+    private bool _needsPlan;
+    private int _corner;
+    private bool _hasPath;
+    private float _blockedTime;
+    private float _replanCooldown;
+    private bool _warnedOffMesh;
+
+    /// <summary>Top speed in units per second.</summary>
+    public float speed { get; set; } = 3.5f;
+
+    /// <summary>How fast the agent speeds up and slows down, in units per second²; zero or less means at once.</summary>
+    public float acceleration { get; set; } = 8f;
+
+    /// <summary>How fast the agent turns to face its travel, in degrees per second.</summary>
+    public float angularSpeed { get; set; } = 120f;
+
+    /// <summary>Turns the object towards its travel while moving.</summary>
+    public bool updateRotation { get; set; } = true;
+
+    /// <summary>Holds the agent where it is (velocity 0) while keeping its path.</summary>
+    public bool isStopped { get; set; }
+
+    /// <summary>Its body's radius, for keeping out of other agents' way (the mesh keeps walls one build radius away).</summary>
+    public float radius { get; set; } = 0.35f;
+
+    /// <summary>Its body's height; agents more than half a height apart vertically do not avoid each other.</summary>
+    public float height { get; set; } = 1.8f;
+
+    /// <summary>Who gives way when two moving agents meet: the higher number yields (0..99; on a tie, the later agent).</summary>
+    public int avoidancePriority { get; set; } = 50;
+
+    /// <summary>Current velocity in units per second (zero at rest).</summary>
+    public Vector3 velocity { get; internal set; }
+
+    /// <summary>True while the agent has a path it has not finished.</summary>
+    public bool hasPath => _hasPath;
+
+    /// <summary>Whether the last destination could be reached, only partly, or not at all.</summary>
+    public NavMeshPathStatus pathStatus => _path.status;
+
+    /// <summary>True when the agent stands on the navigation mesh.</summary>
+    public bool isOnNavMesh => Node >= 0;
+
+    /// <summary>Distance left along the path; 0 when it has none.</summary>
+    public float remainingDistance
+    {
+        get
+        {
+            if (!_hasPath)
+            {
+                return 0f;
+            }
+            float sum = Vector3.Distance(Position, _path.Corner(_corner));
+            for (int i = _corner + 1; i < _path.cornerCount; i++)
+            {
+                sum += Vector3.Distance(_path.Corner(i - 1), _path.Corner(i));
+            }
+            return sum;
+        }
+    }
+
+    /// <summary>Where the agent is heading (the point on the mesh nearest to what was asked). Setting it plans a path.</summary>
+    public Vector3 destination
+    {
+        get => _path.status != NavMeshPathStatus.Invalid && _path.cornerCount > 0 ? _path.Corner(_path.cornerCount - 1) : _requested;
+        set => SetDestination(value);
+    }
+
+    internal int Node { get; set; } = -1;
+
+    internal Vector3 Position { get; set; }
+
+    internal Vector3 LastWritten { get; set; }
+
+    internal bool WasActive { get; set; }
+
+    internal bool MovesThisFrame { get; set; }
+
+    internal Vector3 Desired { get; set; }
+
+    internal float CurrentSpeed { get; set; }
+
+    internal bool ArrivesThisFrame { get; set; }
+
+    /// <summary>On the last leg and close: it goes straight in and is not pushed, so it can arrive exactly.</summary>
+    internal bool Docking { get; set; }
+
+    /// <summary>Plans a path to target. False when no point of the mesh lies near it (the agent then stops).</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+        {
+            Log.Warning($"navigation: {name} was sent to a point that is not a number; ignored");
+            return false;
+        }
+        if (_hasRequest && Vector3.DistanceSquared(target, _requested) < 1e-12f && !_needsPlan)
+        {
+            return _path.status != NavMeshPathStatus.Invalid;
+        }
+        _requested = target;
+        _hasRequest = true;
+        var mesh = _system?.mesh;
+        if (mesh == null || !isActiveAndEnabled)
+        {
+            _needsPlan = true;
+            return true;
+        }
+        SyncFromTransform(mesh);
+        if (Node >= 0 && TryRetarget(mesh, target))
+        {
+            return true;
+        }
+        return Plan(mesh);
+    }
+
+    /// <summary>Drops the path; the agent stops where it is.</summary>
+    public void ResetPath()
+    {
+        _hasPath = false;
+        _needsPlan = false;
+        _hasRequest = false;
+        _path.Clear();
+    }
+
+    /// <summary>Moves the agent to the mesh point nearest position at once; an unfinished path is planned again from there.</summary>
+    public bool Warp(Vector3 position)
+    {
+        var mesh = _system?.mesh;
+        if (mesh == null || !mesh.SamplePosition(position, SnapDistance, out var hit))
+        {
+            Log.Warning($"navigation: {name} cannot warp to {position}: no navigation mesh near it");
+            return false;
+        }
+        PlaceAt(hit);
+        if (_hasPath || _needsPlan)
+        {
+            Plan(mesh);
+        }
+        return true;
+    }
+
+    internal override void OnAttached()
+    {
+        _system = gameObject.scene.GetSystem<NavigationSystem>();
+        _system.Add(this);
+    }
+
+    internal override void OnDetached() => _system?.Remove(this);
+
+    /// <summary>Picks up a move made to the object from outside (placed by game code), or finds the mesh after being off.</summary>
+    internal void SyncFromTransform(NavMesh mesh)
+    {
+        var current = transform.position;
+        if (Node >= 0 && Vector3.DistanceSquared(current, LastWritten) < 1e-8f)
+        {
+            return;
+        }
+        if (Node < 0 && _warnedOffMesh && Vector3.DistanceSquared(current, LastWritten) < 1e-8f)
+        {
+            return;
+        }
+        LastWritten = current;
+        if (mesh.Locate(current, height, out var hit) || mesh.SamplePosition(current, SnapDistance, out hit))
+        {
+            PlaceAt(hit);
+            _warnedOffMesh = false;
+            if (_hasPath)
+            {
+                _needsPlan = true;
+            }
+            return;
+        }
+        Node = -1;
+        if (!_warnedOffMesh)
+        {
+            _warnedOffMesh = true;
+            Log.Warning($"navigation: {name} at {current} is not on the navigation mesh; it stays put");
+        }
+    }
+
+    /// <summary>The mesh changed: find the agent on it again and re-plan a destination.</summary>
+    internal void OnMeshChanged()
+    {
+        Node = -1;
+        _warnedOffMesh = false;
+        LastWritten = new Vector3(float.NaN);
+        if (_hasRequest)
+        {
+            _needsPlan = true;
+        }
+        _hasPath = false;
+    }
+
+    /// <summary>Works out this frame's wanted move along the path, before avoidance.</summary>
+    internal void Steer(NavMesh mesh, float dt)
+    {
+        MovesThisFrame = false;
+        ArrivesThisFrame = false;
+        Docking = false;
+        Desired = Vector3.Zero;
+        if (_needsPlan && Node >= 0)
+        {
+            Plan(mesh);
+        }
+        _replanCooldown -= dt;
+        if (!_hasPath || Node < 0 || isStopped)
+        {
+            CurrentSpeed = 0f;
+            return;
+        }
+        float top = MathF.Max(0f, float.IsFinite(speed) ? speed : 0f);
+        CurrentSpeed = acceleration > 0f && float.IsFinite(acceleration)
+            ? Mathf.MoveTowards(CurrentSpeed, top, acceleration * dt)
+            : top;
+        float step = CurrentSpeed * dt;
+        // Walk the polyline by this frame's distance; reaching the last corner is arrival.
+        var from = Position;
+        int corner = _corner;
+        while (true)
+        {
+            var target = _path.Corner(corner);
+            float d = Horizontal(target - from);
+            if (d >= step || corner == _path.cornerCount - 1)
+            {
+                if (corner == _path.cornerCount - 1 && d <= step)
+                {
+                    ArrivesThisFrame = true;
+                    _corner = corner;
+                    Desired = target - Position;
+                    MovesThisFrame = true;
+                    return;
+                }
+                var direction = d > 1e-9f ? (target - from) / d : Vector3.Zero;
+                Desired = from + direction * step - Position;
+                _corner = corner;
+                MovesThisFrame = step > 0f;
+                Docking = corner == _path.cornerCount - 1 && d <= 2f * radius;
+                return;
+            }
+            step -= d;
+            from = target;
+            corner++;
+        }
+    }
+
+    /// <summary>Applies the (avoidance-adjusted) move on the mesh and settles arrival.</summary>
+    internal void Advance(NavMesh mesh, float dt)
+    {
+        if (!MovesThisFrame)
+        {
+            return;
+        }
+        if (ArrivesThisFrame)
+        {
+            Position = _path.Corner(_path.cornerCount - 1);
+            Node = _path.CornerNode(_path.cornerCount - 1);
+            _hasPath = false;
+            CurrentSpeed = 0f;
+            _blockedTime = 0f;
+            return;
+        }
+        var wanted = Position + Desired;
+        Node = mesh.MoveAlong(Node, Position, wanted, out var reached);
+        float intended = Horizontal(Desired), made = Horizontal(reached - Position);
+        Position = reached;
+        if (intended > 1e-5f && made < intended * 0.5f)
+        {
+            _blockedTime += dt;
+            if (_blockedTime > 0.25f && _replanCooldown <= 0f)
+            {
+                // Pushed off the line of the path (by a crowd) and stuck on an edge: plan again from here.
+                _blockedTime = 0f;
+                _replanCooldown = BlockedReplanSeconds;
+                Replan(mesh);
+            }
+        }
+        else
+        {
+            _blockedTime = 0f;
+        }
+    }
+
+    /// <summary>Writes the result to the transform: position, velocity and facing.</summary>
+    internal void Commit(Vector3 start, float dt)
+    {
+        var moved = Position - start;
+        velocity = ArrivesThisFrame || dt <= 0f ? Vector3.Zero : moved / dt;
+        if (moved != Vector3.Zero || Vector3.DistanceSquared(transform.position, Position) > 0f)
+        {
+            transform.position = Position;
+        }
+        LastWritten = transform.position;
+        if (updateRotation && dt > 0f)
+        {
+            var flat = new Vector3(moved.X, 0f, moved.Z);
+            if (flat.LengthSquared() > 1e-10f)
+            {
+                float yaw = transform.eulerAngles.Y;
+                float want = Mathf.Yaw(flat);
+                float turn = Mathf.DeltaAngle(yaw, want);
+                float max = MathF.Max(0f, angularSpeed) * dt;
+                yaw += Math.Clamp(turn, -max, max);
+                transform.rotation = Mathf.FromEuler(0f, yaw, 0f);
+            }
+        }
+    }
+
+    private bool TryRetarget(NavMesh mesh, Vector3 target)
+    {
+        if (!_hasPath || _path.cornerCount < 2 || Vector3.DistanceSquared(target, _planGoal) > RetargetDistance * RetargetDistance ||
+            !mesh.SamplePosition(target, SnapDistance, out var hit))
+        {
+            return false;
+        }
+        int last = _path.cornerCount - 1;
+        int goalNode = _path.CornerNode(last);
+        if (mesh.Component(hit.node) != mesh.Component(goalNode))
+        {
+            return false;
+        }
+        bool onLastLeg = _corner >= last;
+        int fromNode = onLastLeg ? Node : _path.CornerNode(last - 1);
+        var from = onLastLeg ? Position : _path.Corner(last - 1);
+        if (!mesh.HasLineOfSight(fromNode, from, hit.node, hit.position))
+        {
+            return false;
+        }
+        _path.SetCorner(last, hit.position, hit.node);
+        _path.status = NavMeshPathStatus.Complete;
+        return true;
+    }
+
+    private bool Plan(NavMesh mesh)
+    {
+        _corner = 1;
+        _hasPath = false;
+        // Not on the mesh yet: plan once the agent is found on it.
+        _needsPlan = Node < 0;
+        if (Node < 0)
+        {
+            _path.Clear();
+            return false;
+        }
+        if (!mesh.SamplePosition(_requested, SnapDistance, out var goal))
+        {
+            _path.Clear();
+            return false;
+        }
+        _planGoal = _requested;
+        var status = mesh.Plan(Node, Position, goal.node, goal.position, _path);
+        _hasPath = status != NavMeshPathStatus.Invalid;
+        return _hasPath;
+    }
+
+    private void Replan(NavMesh mesh)
+    {
+        if (_hasRequest)
+        {
+            Plan(mesh);
+        }
+    }
+
+    private void PlaceAt(NavHit hit)
+    {
+        Node = hit.node;
+        Position = hit.position;
+        if (Vector3.DistanceSquared(transform.position, hit.position) > 0f)
+        {
+            transform.position = hit.position;
+        }
+        LastWritten = transform.position;
+    }
+
+    private static float Horizontal(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Homeroom.Engine.Navigation;
+
+/// <summary>
+/// The geometry a navigation mesh is built from: walkable boxes (their upward faces are floors) and
+/// triangle soups, and obstacles (boxes and triangles that only block). All in world space.
+/// </summary>
+public sealed class NavMeshSources
+{
+    internal readonly List<BoxSource> Boxes = [];
+    internal readonly List<Vector3> TriangleVertices = [];
+    internal readonly List<bool> TriangleWalkable = [];
+
+    /// <summary>Number of boxes and triangles added so far.</summary>
+    public int Count => Boxes.Count + TriangleWalkable.Count;
+
+    /// <summary>A solid box whose upward face is floor (slabs, stair steps, ramps when tilted).</summary>
+    public void AddWalkableBox(Vector3 center, Vector3 size, Quaternion rotation) => AddBox(center, size, rotation, true);
+
+    /// <summary>A solid box that only blocks (walls, desks, pillars).</summary>
+    public void AddObstacleBox(Vector3 center, Vector3 size, Quaternion rotation) => AddBox(center, size, rotation, false);
+
+    /// <summary>
+    /// Triangles (indices into vertices, three per triangle) placed by world. With walkable set, faces
+    /// whose outward normal (Cross(b − a, c − a)) is within the slope limit are floors; the rest block.
+    /// </summary>
+    public void AddTriangles(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices, Matrix4x4 world, bool walkable)
+    {
+        int skipped = 0;
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+            {
+                skipped++;
+                continue;
+            }
+            var pa = Vector3.Transform(vertices[a], world);
+            var pb = Vector3.Transform(vertices[b], world);
+            var pc = Vector3.Transform(vertices[c], world);
+            if (!Finite(pa) || !Finite(pb) || !Finite(pc))
+            {
+                skipped++;
+                continue;
+            }
+            TriangleVertices.Add(pa);
+            TriangleVertices.Add(pb);
+            TriangleVertices.Add(pc);
+            TriangleWalkable.Add(walkable);
+        }
+        if (skipped > 0 || indices.Length % 3 != 0)
+        {
+            Log.Warning($"navigation: skipped {skipped} bad triangle(s) of a {indices.Length}-index source");
+        }
+    }
+
+    /// <summary>A mesh's triangles placed by world; see <see cref="AddTriangles"/>.</summary>
+    public void AddMesh(Mesh mesh, Matrix4x4 world, bool walkable) => AddTriangles(mesh.Vertices, mesh.Indices, world, walkable);
+
+    public void Clear()
+    {
+        Boxes.Clear();
+        TriangleVertices.Clear();
+        TriangleWalkable.Clear();
+    }
+
+    private void AddBox(Vector3 center, Vector3 size, Quaternion rotation, bool walkable)
+    {
+        var half = Vector3.Abs(size) * 0.5f;
+        if (!Finite(center) || !Finite(half) || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W) ||
+            rotation.LengthSquared() < 1e-12f)
+        {
+            Log.Warning($"navigation: skipped a box with bad values (center {center}, size {size})");
+            return;
+        }
+        Boxes.Add(new BoxSource(center, half, Quaternion.Normalize(rotation), walkable));
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}
