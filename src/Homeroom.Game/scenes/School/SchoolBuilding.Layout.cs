@@ -47,7 +47,7 @@ public static partial class SchoolBuilding
         }
         posts.Add(new TeacherPost("Entrance", new Vector3(3f, 0f, 8.5f), new Vector3(-2.4f, 0f, 2.4f), 180f));
         posts.Add(new TeacherPost("Gallery", new Vector3(2f, StoreyHeight, 10.5f), new Vector3(-7f, StoreyHeight, 10f), 90f));
-        posts.Add(new TeacherPost("Library", new Vector3(-2.6f, 0f, 31.4f), new Vector3(-3f, 0f, 37.6f), 180f));
+        posts.Add(new TeacherPost("Library", new Vector3(-2.6f, 0f, 31.4f), new Vector3(-3.2f, 0f, 37.4f), 180f));
         posts.Add(new TeacherPost("Staff room", StaffPoints[0], new Vector3(6.3f, 0f, 34.2f), 270f));
         posts.Add(new TeacherPost("Gate", new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, -20f), 180f));
 

@@ -15,7 +15,10 @@ public static partial class SchoolBuilding
     private static void Yard(SchoolKit kit)
     {
         const float t = 0.02f;
-        kit.Solid(new Vector3(0f, -0.5f, 11f), new Vector3(110f, 1f, 110f), P.Grass, Surface.Grass, walkable: true);
+        // Solid ground only as far as just past the fence (the navigation grid covers it); lawn to the horizon beyond.
+        kit.SolidBlock(new Vector3(-FenceX - 2f, -1f, FenceFront - 2f), new Vector3(FenceX + 2f, 0f, FenceBack + 2f), P.Grass, Surface.Grass,
+            walkable: true);
+        kit.DecoBlock(new Vector3(-90f, -0.04f, -90f), new Vector3(90f, -0.01f, 110f), P.Grass, Surface.Grass);
         kit.DecoBlock(new Vector3(-15f, 0f, -13f), new Vector3(15f, t, -0.15f), P.Paving, Surface.Tiles);
         kit.DecoBlock(new Vector3(-2.5f, 0f, FenceFront), new Vector3(2.5f, t, -13f), P.Paving, Surface.Tiles);
         kit.DecoBlock(new Vector3(-14f, 0f, -0.15f), new Vector3(-HalfWidth - 0.15f, t, BackZ + 1.6f), P.Paving, Surface.Tiles);

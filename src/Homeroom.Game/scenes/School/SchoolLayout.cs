@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homeroom.Engine.Navigation;
 
 namespace Homeroom.Game.Scenes;
 
@@ -36,4 +37,20 @@ public sealed class SchoolLayout
 
     /// <summary>Every box collider the building placed (floors, ramps, walls, furniture), for navigation and checks.</summary>
     public required IReadOnlyList<SolidBox> Solids { get; init; }
+
+    /// <summary>Adds the building's floors and ramps as walkable boxes and everything else as obstacles.</summary>
+    public void AddTo(NavMeshSources sources)
+    {
+        foreach (var box in Solids)
+        {
+            if (box.Walkable)
+            {
+                sources.AddWalkableBox(box.Center, box.Size, box.Rotation);
+            }
+            else
+            {
+                sources.AddObstacleBox(box.Center, box.Size, box.Rotation);
+            }
+        }
+    }
 }
