@@ -47,10 +47,8 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
 
     public int Order => 0;
 
-    /// <summary>Simulated bodies right now (bodies follow their transform while they have no enabled collider).</summary>
+    /// <summary>Bodies in the simulation now; a rigid body with no enabled collider is not one of them.</summary>
     public int SimulatedBodyCount => _world.RigidBodies.Count;
-
-    internal DynamicTree Tree => _world.DynamicTree;
 
     public void FixedStep(float dt)
     {
@@ -66,6 +64,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         ReportTriggers();
     }
 
+    /// <summary>Releases the simulation with the scene.</summary>
     public void Unload()
     {
         _colliders.Clear();

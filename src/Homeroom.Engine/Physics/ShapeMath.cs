@@ -5,18 +5,6 @@ namespace Homeroom.Engine.Physics;
 /// <summary>Closest-point and distance queries between a segment and the primitive shapes.</summary>
 internal static class ShapeMath
 {
-    public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
-    {
-        var ab = b - a;
-        float len2 = ab.LengthSquared();
-        if (len2 < 1e-12f)
-        {
-            return a;
-        }
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
-        return a + ab * t;
-    }
-
     /// <summary>Closest points between segments p1q1 and p2q2.</summary>
     public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {

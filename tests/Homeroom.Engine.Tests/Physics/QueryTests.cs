@@ -51,6 +51,7 @@ public class QueryTests
         Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 6f));
         Assert.Equal(5f - 0.1f * MathF.Sqrt(2f), hit.distance, 3);
         Assert.Equal(-MathF.Sqrt(0.5f), hit.normal.Z, 3);
+        Assert.False(PhysicsApi.Raycast(new Vector3(0f, 0f, 5f), Vector3.UnitZ, out _), "a ray starting inside a collider ignores it");
 
         box.gameObject.SetActive(false);
         host.Step();
