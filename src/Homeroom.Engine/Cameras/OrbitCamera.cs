@@ -17,6 +17,10 @@ public sealed class OrbitCamera : Behaviour
     private Vector3 _smoothedFollow;
     private bool _placed;
     private int _startFrame;
+    private Vector3 _lastFollow;
+
+    /// <summary>A follow target that jumps further than this in one frame was teleported.</summary>
+    public const float WarpDistance = 5f;
 
     public Transform? Follow { get; set; }
 
@@ -93,6 +97,13 @@ public sealed class OrbitCamera : Behaviour
             return;
         }
         var follow = Follow.position;
+        if (_placed && Vector3.DistanceSquared(follow, _lastFollow) > WarpDistance * WarpDistance)
+        {
+            // The target was moved, not walked: cut to behind it instead of sweeping across the level.
+            XAxis.Value = Follow.eulerAngles.Y;
+            _placed = false;
+        }
+        _lastFollow = follow;
         if (!_placed || FollowDamping <= 0f || dt <= 0f)
         {
             _smoothedFollow = follow;

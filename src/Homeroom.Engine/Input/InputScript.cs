@@ -5,7 +5,8 @@ namespace Homeroom.Engine;
 
 /// <summary>
 /// A timed input script: one command per line, "SECONDS VERB ARGS", run at real seconds since start.
-/// Verbs: hold KEY, release KEY, tap KEY, mouse DX DY, touch X Y, untouch, type TEXT, screenshot FILE, quit.
+/// Verbs: hold KEY, release KEY, tap KEY, mouse DX DY, touch X Y, untouch, type TEXT, screenshot FILE,
+/// warp TAG X Y Z YAW (puts the first object with that tag there, for staging shots), quit.
 /// Touch coordinates are in the 1280×720 reference layout. '#' starts a comment.
 /// </summary>
 public sealed class InputScript : IInputSource
@@ -76,6 +77,7 @@ public sealed class InputScript : IInputSource
             case "untouch": _input.Release(KeyCode.Mouse0); break;
             case "type": _input.Type(step.Args); break;
             case "screenshot": Screenshots.Enqueue(step.Args); break;
+            case "warp": Warp(step); break;
             case "quit": Application.Quit(); break;
         }
     }
@@ -86,11 +88,43 @@ public sealed class InputScript : IInputSource
         {
             case "hold" or "release" or "tap": ParseKey(step); break;
             case "mouse" or "touch": ParseVector(step); break;
+            case "warp": ParseWarp(step); break;
             case "screenshot" when step.Args.Length == 0:
                 throw new FormatException($"script line {step.Line}: screenshot needs a file name");
             case "untouch" or "type" or "screenshot" or "quit": break;
             default: throw new FormatException($"script line {step.Line}: unknown verb '{step.Verb}'");
         }
+    }
+
+    private static void Warp(Step step)
+    {
+        var (tag, position, yaw) = ParseWarp(step);
+        var target = SceneManager.ActiveScene?.FindWithTag(tag);
+        if (target == null)
+        {
+            Log.Warning($"script line {step.Line}: nothing tagged '{tag}' to warp");
+            return;
+        }
+        target.transform.SetPositionAndRotation(position, Mathf.FromEuler(0f, yaw, 0f));
+    }
+
+    private static (string Tag, Vector3 Position, float Yaw) ParseWarp(Step step)
+    {
+        var parts = step.Args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var numbers = new float[4];
+        if (parts.Length == 5)
+        {
+            bool ok = true;
+            for (int i = 0; i < 4; i++)
+            {
+                ok &= float.TryParse(parts[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i]);
+            }
+            if (ok)
+            {
+                return (parts[0], new Vector3(numbers[0], numbers[1], numbers[2]), numbers[3]);
+            }
+        }
+        throw new FormatException($"script line {step.Line}: expected 'warp TAG X Y Z YAW'");
     }
 
     private static KeyCode ParseKey(Step step)

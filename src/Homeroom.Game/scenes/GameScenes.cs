@@ -11,5 +11,6 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register(YardScene.Name, YardScene.Build);
+        SceneManager.Register(SchoolScene.Name, SchoolScene.Build);
     }
 }

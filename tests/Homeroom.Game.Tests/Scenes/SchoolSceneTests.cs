@@ -1,0 +1,57 @@
+using System.Numerics;
+using Homeroom.Engine;
+using Homeroom.Engine.Navigation;
+using Homeroom.Game.Scenes;
+using Homeroom.Game.Tests.Students;
+
+namespace Homeroom.Game.Tests.Scenes;
+
+public sealed class SchoolSceneTests
+{
+    [Fact]
+    public void The_school_fills_with_students_and_teachers_whose_routes_all_lie_on_the_mesh()
+    {
+        var lines = new List<string>();
+        Log.Sink = lines.Add;
+        try
+        {
+            GameState.ResetStatics();
+            using var host = new HeadlessHost();
+            GameScenes.RegisterAll();
+            host.Load(SchoolScene.Name);
+            host.StepSeconds(3f);
+
+            Assert.Equal(SchoolScene.DefaultStudents, host.Scene.FindGameObjectsWithTag(Tags.Studant).Length);
+            Assert.Equal(SchoolScene.DefaultTeachers, host.Scene.FindGameObjectsWithTag(Tags.Teacher).Length);
+            Assert.Single(host.Scene.FindGameObjectsWithTag(Tags.Player));
+            Assert.DoesNotContain(lines, l => l.Contains("navigation mesh") || l.Contains("cannot be reached") || l.StartsWith("error"));
+            int walking = host.Scene.FindGameObjectsWithTag(Tags.Studant)
+                .Count(s => s.GetComponent<NavMeshAgent>()!.velocity.Length() > 0.5f);
+            Assert.True(walking > SchoolScene.DefaultStudents / 2, $"only {walking} students walking");
+        }
+        finally
+        {
+            Log.Sink = line => Console.Error.WriteLine(line);
+        }
+    }
+
+    [Fact]
+    public void A_route_point_off_the_mesh_gets_one_line_naming_the_student_and_the_point()
+    {
+        using var f = new StudentFixture();
+        var lines = new List<string>();
+        Log.Sink = lines.Add;
+        try
+        {
+            SchoolScene.CheckRoute(f.Host.Scene.GetSystem<NavigationSystem>(), "Student 7", Vector3.Zero,
+                [Vector3.Zero, new Vector3(2, 0, 2), new Vector3(500, 0, 0)]);
+        }
+        finally
+        {
+            Log.Sink = line => Console.Error.WriteLine(line);
+        }
+        var line = Assert.Single(lines);
+        Assert.Contains("Student 7", line);
+        Assert.Contains("500", line);
+    }
+}
