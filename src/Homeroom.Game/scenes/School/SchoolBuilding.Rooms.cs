@@ -22,9 +22,9 @@ public static partial class SchoolBuilding
         kit.Deco(new Vector3(cx, y + 0.86f, wallFace + 0.08f), new Vector3(4.0f, 0.04f, 0.12f), P.BoardFrame, P.Props);
         Chalk(kit, board + new Vector3(0f, 0f, 0.04f), slot.Row + slot.Storey * 3);
         Clock(kit, new Vector3(cx + 2.8f, y + 2.7f, wallFace + 0.03f), 0.2f, facing: 1f);
-        // Platform-free teacher's podium in front of the board.
+        // The teacher's podium in front of the board.
         kit.SolidBlock(new Vector3(cx - 0.6f, y, wallFace + 1.2f), new Vector3(cx + 0.6f, y + 1.0f, wallFace + 1.7f), P.Podium,
-            P.WoodProps);
+            P.Props);
         kit.Deco(new Vector3(cx, y + 1.01f, wallFace + 1.45f), new Vector3(1.26f, 0.03f, 0.56f), P.DeskTop, P.WoodProps);
         // Notice board at the back, cubbies under it.
         NoticeBoard(kit, new Vector3(cx, y + 1.7f, slot.MaxZ - 0.02f), 3.2f, 1.0f, facing: -1f, seed: slot.Row * 7 + slot.Storey);

@@ -20,6 +20,8 @@ public static partial class SchoolBuilding
 
         for (int storey = 0; storey < 2; storey++)
         {
+            // Window frames cast the sun's pattern on the floor below them, but not through the slab.
+            kit.Upstairs = storey == 1;
             FrontWall(kit, storey);
             BackWall(kit, storey);
             SideWall(kit, storey, west: true);
@@ -36,6 +38,7 @@ public static partial class SchoolBuilding
                 kit.WallAlongZ(x, HallBackZ - Interior / 2f, InnerBack, y0, top, Interior, P.Plaster, P.Wall, CorridorOpenings());
             }
         }
+        kit.Upstairs = false;
         Parapet(kit);
         Floors(kit);
     }
@@ -201,7 +204,7 @@ public static partial class SchoolBuilding
         kit.HiddenRotated(mid - normal * 0.15f, new Vector3(width, 0.3f, length + 0.1f), tilt, walkable: true);
         // Balustrade along the open side, 0.95 over the ramp, with a wooden handrail.
         var rail = new Vector3(StairX1 + 0.06f, mid.Y, mid.Z) + normal * 0.5f;
-        kit.SolidRotated(rail, new Vector3(0.05f, 0.9f, length), tilt, P.Glass.Scaled(0.9f), P.Wall);
+        kit.SolidRotated(rail, new Vector3(0.05f, 0.9f, length), tilt, P.RailGlass, Surface.Glow);
         kit.DecoBox(rail + normal * 0.47f, new Vector3(0.1f, 0.06f, length + 0.05f), tilt, P.Wood, Surface.Planks);
     }
 }

@@ -20,6 +20,7 @@ internal static class SchoolPalette
     public static readonly Color HallFloor = new(214, 206, 190);
     public static readonly Color LibraryFloor = new(170, 112, 84);
     public static readonly Color Glass = new(188, 220, 240);
+    public static readonly Color RailGlass = new(214, 232, 238);
     public static readonly Color WindowFrame = new(196, 200, 206);
     public static readonly Color DoorFrame = new(168, 128, 86);
     public static readonly Color SlidingDoor = new(214, 190, 150);
