@@ -101,6 +101,9 @@ public sealed class NavMeshAgent : Behaviour
 
     internal Vector3 Desired { get; set; }
 
+    /// <summary>This frame's step along the path before avoidance bent it.</summary>
+    internal Vector3 PathStep { get; private set; }
+
     internal float CurrentSpeed { get; set; }
 
     internal bool ArrivesThisFrame { get; set; }
@@ -249,12 +252,12 @@ public sealed class NavMeshAgent : Behaviour
                 {
                     ArrivesThisFrame = true;
                     _corner = corner;
-                    Desired = target - Position;
+                    Desired = PathStep = target - Position;
                     MovesThisFrame = true;
                     return;
                 }
                 var direction = d > 1e-9f ? (target - from) / d : Vector3.Zero;
-                Desired = from + direction * step - Position;
+                Desired = PathStep = from + direction * step - Position;
                 _corner = corner;
                 MovesThisFrame = step > 0f;
                 Docking = corner == _path.cornerCount - 1 && d <= 2f * radius;
@@ -282,9 +285,21 @@ public sealed class NavMeshAgent : Behaviour
             _blockedTime = 0f;
             return;
         }
-        var wanted = Position + Desired;
-        Node = mesh.MoveAlong(Node, Position, wanted, out var reached);
+        int node = mesh.MoveAlong(Node, Position, Position + Desired, out var reached);
         float intended = Horizontal(Desired), made = Horizontal(reached - Position);
+        if (made < intended * 0.5f && Desired != PathStep)
+        {
+            // Avoidance bent the step into a wall: the plain step along the path may still be free.
+            int plainNode = mesh.MoveAlong(Node, Position, Position + PathStep, out var plain);
+            float plainMade = Horizontal(plain - Position);
+            if (plainMade > made)
+            {
+                node = plainNode;
+                reached = plain;
+                made = plainMade;
+            }
+        }
+        Node = node;
         Position = reached;
         if (intended > 1e-5f && made < intended * 0.5f)
         {

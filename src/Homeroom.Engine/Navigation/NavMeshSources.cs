@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homeroom.Engine.Physics;
 
 namespace Homeroom.Engine.Navigation;
 
@@ -57,6 +58,43 @@ public sealed class NavMeshSources
 
     /// <summary>A mesh's triangles placed by world; see <see cref="AddTriangles"/>.</summary>
     public void AddMesh(Mesh mesh, Matrix4x4 world, bool walkable) => AddTriangles(mesh.Vertices, mesh.Indices, world, walkable);
+
+    /// <summary>
+    /// Adds every static, solid box and mesh collider of the scene (enabled, not a trigger, on an active
+    /// object without a rigid body). Colliders on obstacleLayers only block; the rest are floor where they face up.
+    /// </summary>
+    public void AddSceneColliders(Scene scene, int obstacleLayers = 0)
+    {
+        foreach (var go in scene.Objects)
+        {
+            if (!go.activeInHierarchy || go.IsDestroyed)
+            {
+                continue;
+            }
+            foreach (var component in go.Components)
+            {
+                if (component is not Collider { enabled: true, isTrigger: false } collider || collider.attachedRigidbody != null ||
+                    component.IsDestroyed)
+                {
+                    continue;
+                }
+                bool walkable = !LayerMask.Contains(obstacleLayers, go.layer);
+                var world = go.transform.localToWorldMatrix;
+                if (collider is BoxCollider box)
+                {
+                    var scale = new Vector3(
+                        new Vector3(world.M11, world.M12, world.M13).Length(),
+                        new Vector3(world.M21, world.M22, world.M23).Length(),
+                        new Vector3(world.M31, world.M32, world.M33).Length());
+                    AddBox(Vector3.Transform(box.center, world), box.size * scale, go.transform.rotation, walkable);
+                }
+                else if (collider is MeshCollider { mesh: { } mesh })
+                {
+                    AddMesh(mesh, world, walkable);
+                }
+            }
+        }
+    }
 
     public void Clear()
     {

@@ -31,6 +31,14 @@ public sealed class NavigationSystem : ISceneSystem
         return built;
     }
 
+    /// <summary>Builds the scene's mesh from its static box and mesh colliders (see <see cref="NavMeshSources.AddSceneColliders"/>).</summary>
+    public NavMesh BuildFromScene(Scene scene, NavMeshBuildSettings? settings = null, int obstacleLayers = 0)
+    {
+        var sources = new NavMeshSources();
+        sources.AddSceneColliders(scene, obstacleLayers);
+        return Build(sources, settings);
+    }
+
     /// <summary>Uses this mesh from now on; agents are found on it again and re-plan.</summary>
     public void SetMesh(NavMesh? navMesh)
     {
@@ -150,6 +158,7 @@ public sealed class NavigationSystem : ISceneSystem
             var right = new Vector2(forward.Y, -forward.X);
             float look = a.CurrentSpeed * AvoidHorizon;
             var side = Vector2.Zero;
+            float pace = 1f;
             for (int j = 0; j < count; j++)
             {
                 var b = _agents[j];
@@ -164,6 +173,11 @@ public sealed class NavigationSystem : ISceneSystem
                 {
                     continue;
                 }
+                // Right behind one that goes first: wait a little instead of pressing into it.
+                if (ahead < reach * 1.1f && b.MovesThisFrame && Yields(a, i, b, j))
+                {
+                    pace = 0.25f;
+                }
                 float across = Vector2.Dot(offset, right);
                 float clearance = reach * 1.2f;
                 if (MathF.Abs(across) >= clearance)
@@ -175,12 +189,12 @@ public sealed class NavigationSystem : ISceneSystem
                 float urgency = (1f - ahead / (look + reach)) * (1f - MathF.Abs(across) / clearance);
                 side += right * (away * urgency);
             }
-            if (side == Vector2.Zero)
+            if (side == Vector2.Zero && pace == 1f)
             {
                 continue;
             }
             var bent = forward + side * 1.5f;
-            bent = Vector2.Normalize(bent) * length;
+            bent = Vector2.Normalize(bent) * (length * pace);
             a.Desired = new Vector3(bent.X, a.Desired.Y, bent.Y);
         }
     }
@@ -220,22 +234,16 @@ public sealed class NavigationSystem : ISceneSystem
                 }
                 float distance = MathF.Sqrt(distanceSquared);
                 var normal = distance > 1e-5f ? offset / distance : new Vector2(1f, 0f);
-                // The one of lower priority (higher number; the later one on a tie) gives way; whatever
-                // it cannot give, because a wall holds it, the other takes. Equal sharing would stall two
-                // agents meeting in a doorway for good.
-                bool aYields = moveA && (!moveB || a.avoidancePriority > b.avoidancePriority);
-                var first = aYields ? a : b;
-                var second = aYields ? b : a;
-                var direction = aYields ? normal : -normal;
-                Push(navMesh, first, direction * (reach - distance));
-                if (second == a ? moveA : moveB)
+                // The one of lower priority gives way. It alone is pushed: when a wall holds it, the two
+                // overlap for a moment rather than shove each other back and forth in a doorway for good.
+                bool aYields = moveA && (!moveB || Yields(a, i, b, j));
+                if (aYields)
                 {
-                    var left = new Vector2(second.Position.X - first.Position.X, second.Position.Z - first.Position.Z);
-                    float gap = left.Length();
-                    if (gap < reach)
-                    {
-                        Push(navMesh, second, -direction * (reach - gap));
-                    }
+                    Push(navMesh, a, normal * (reach - distance));
+                }
+                else
+                {
+                    Push(navMesh, b, -normal * (reach - distance));
                 }
             }
         }
@@ -251,6 +259,10 @@ public sealed class NavigationSystem : ISceneSystem
         agent.Node = navMesh.MoveAlong(agent.Node, agent.Position, to, out var reached);
         agent.Position = reached;
     }
+
+    /// <summary>True when a gives way to b: a higher priority number, or the same and created later.</summary>
+    private static bool Yields(NavMeshAgent a, int ai, NavMeshAgent b, int bi) =>
+        a.avoidancePriority > b.avoidancePriority || (a.avoidancePriority == b.avoidancePriority && ai > bi);
 
     private static bool Level(NavMeshAgent a, NavMeshAgent b) =>
         MathF.Abs(a.Position.Y - b.Position.Y) < (a.height + b.height) * 0.5f;

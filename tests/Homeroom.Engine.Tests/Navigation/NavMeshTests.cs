@@ -1,5 +1,6 @@
 using System.Numerics;
 using Homeroom.Engine.Navigation;
+using Homeroom.Engine.Physics;
 using static Homeroom.Engine.Tests.Navigation.NavFixture;
 
 namespace Homeroom.Engine.Tests.Navigation;
@@ -113,5 +114,44 @@ public class NavMeshTests
         {
             Log.Sink = sink;
         }
+    }
+
+    [Fact]
+    public void SceneCollidersBuildTheMeshAndOnlyStaticSolidOnesCount()
+    {
+        using var host = new HeadlessHost();
+        NavMesh mesh = null!;
+        host.Load(scene =>
+        {
+            // Floor west of x = 6 as a box; the gap's floor (x 6..10) only as a mesh quad.
+            Collider(scene, new Vector3(-2f, -0.5f, 0f), new Vector3(16f, 1f, 20f));
+            var quad = new GameObject(scene, "gap floor").AddComponent<MeshCollider>();
+            quad.mesh = new Mesh(
+                [new(6f, 0f, -10f), new(10f, 0f, -10f), new(10f, 0f, 10f), new(6f, 0f, 10f)],
+                [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+                [Color.White, Color.White, Color.White, Color.White],
+                [0, 3, 2, 0, 2, 1]);
+            // The wall as a unit box scaled by its object.
+            var wall = Collider(scene, new Vector3(-2f, 1.25f, 0f), Vector3.One);
+            wall.transform.localScale = new Vector3(16f, 2.5f, 0.2f);
+            // Neither a trigger nor a moving body in the gap blocks it.
+            Collider(scene, new Vector3(8f, 1f, 0f), new Vector3(4f, 2f, 0.5f)).GetComponent<BoxCollider>()!.isTrigger = true;
+            var crate = Collider(scene, new Vector3(8f, 0.5f, 0f), new Vector3(4f, 1f, 0.5f));
+            crate.AddComponent<Rigidbody>().useGravity = false;
+            mesh = scene.GetSystem<NavigationSystem>().BuildFromScene(scene, new NavMeshBuildSettings { agentRadius = Radius });
+        });
+        var path = new NavMeshPath();
+
+        Assert.True(mesh.CalculatePath(new Vector3(-5f, 0f, -5f), new Vector3(-5f, 0f, 5f), path));
+        Assert.InRange(path.Length(), 2f * 11f, 2f * 15f);
+        Assert.False(mesh.IsOnMesh(new Vector3(-2f, 0f, 0f)));
+    }
+
+    private static GameObject Collider(Scene scene, Vector3 position, Vector3 size)
+    {
+        var go = new GameObject(scene, "box");
+        go.transform.position = position;
+        go.AddComponent<BoxCollider>().size = size;
+        return go;
     }
 }
