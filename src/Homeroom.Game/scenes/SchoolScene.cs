@@ -26,7 +26,9 @@ public static class SchoolScene
         var layout = SchoolBuilding.Build(scene);
         SceneSetup.GameCore(scene, out var gameManager);
         var navigation = scene.GetSystem<NavigationSystem>();
-        navigation.Build(NavSources.FromStaticColliders(scene), new NavMeshBuildSettings { agentRadius = 0.3f, cellSize = 0.2f });
+        var sources = new NavMeshSources();
+        layout.AddTo(sources);
+        navigation.Build(sources, new NavMeshBuildSettings { agentRadius = 0.3f, cellSize = 0.2f });
 
         var player = PlayerFactory.Create(scene, layout.PlayerSpawn.Position, layout.PlayerSpawn.Yaw);
         gameManager._weaponManager = player.GetComponent<WeaponManager>();
