@@ -54,8 +54,6 @@ public sealed class NavMesh
 
     internal int Depth { get; }
 
-    internal float NodeY(int node) => _nodeY[node];
-
     internal int Link(int node, int direction) => _links[node * Directions + direction];
 
     internal int Component(int node) => _component[node];

@@ -27,6 +27,7 @@ public sealed class NavMeshAgent : Behaviour
     private float _blockedTime;
     private float _replanCooldown;
     private bool _warnedOffMesh;
+    private bool _warnedBadTarget;
 
     /// <summary>Top speed in units per second.</summary>
     public float speed { get; set; } = 3.5f;
@@ -116,27 +117,36 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
         {
-            Log.Warning($"navigation: {name} was sent to a point that is not a number; ignored");
+            if (!_warnedBadTarget)
+            {
+                _warnedBadTarget = true;
+                Log.Warning($"navigation: {name} was sent to a point that is not a number; ignored");
+            }
             return false;
         }
-        if (_hasRequest && Vector3.DistanceSquared(target, _requested) < 1e-12f && !_needsPlan)
+        var mesh = _system?.mesh;
+        bool live = mesh != null && isActiveAndEnabled;
+        if (live)
         {
-            return _path.status != NavMeshPathStatus.Invalid;
+            SyncFromTransform(mesh!);
+        }
+        // The same point again (a post re-sent every frame) changes nothing while the agent is on its way or there.
+        if (_hasRequest && !_needsPlan && Vector3.DistanceSquared(target, _requested) < 1e-12f && (_hasPath || AtGoal()))
+        {
+            return true;
         }
         _requested = target;
         _hasRequest = true;
-        var mesh = _system?.mesh;
-        if (mesh == null || !isActiveAndEnabled)
+        if (!live)
         {
             _needsPlan = true;
             return true;
         }
-        SyncFromTransform(mesh);
-        if (Node >= 0 && TryRetarget(mesh, target))
+        if (Node >= 0 && TryRetarget(mesh!, target))
         {
             return true;
         }
-        return Plan(mesh);
+        return Plan(mesh!);
     }
 
     /// <summary>Drops the path; the agent stops where it is.</summary>
@@ -186,7 +196,7 @@ public sealed class NavMeshAgent : Behaviour
             return;
         }
         LastWritten = current;
-        if (mesh.Locate(current, height, out var hit) || mesh.SamplePosition(current, SnapDistance, out hit))
+        if (Snap(mesh, current, out var hit))
         {
             PlaceAt(hit);
             _warnedOffMesh = false;
@@ -278,10 +288,10 @@ public sealed class NavMeshAgent : Behaviour
         }
         if (ArrivesThisFrame)
         {
+            // Keeps its pace for a next destination given at once (a route's next point); Steer stops it otherwise.
             Position = _path.Corner(_path.cornerCount - 1);
             Node = _path.CornerNode(_path.cornerCount - 1);
             _hasPath = false;
-            CurrentSpeed = 0f;
             _blockedTime = 0f;
             return;
         }
@@ -322,7 +332,7 @@ public sealed class NavMeshAgent : Behaviour
     internal void Commit(Vector3 start, float dt)
     {
         var moved = Position - start;
-        velocity = ArrivesThisFrame || dt <= 0f ? Vector3.Zero : moved / dt;
+        velocity = dt > 0f ? moved / dt : Vector3.Zero;
         if (moved != Vector3.Zero || Vector3.DistanceSquared(transform.position, Position) > 0f)
         {
             transform.position = Position;
@@ -343,10 +353,18 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
+    private bool AtGoal() =>
+        _path.status != NavMeshPathStatus.Invalid && _path.cornerCount > 0 &&
+        Vector3.DistanceSquared(Position, _path.Corner(_path.cornerCount - 1)) < 1e-12f;
+
+    /// <summary>The mesh point for a destination: straight below or above it, else the nearest one within reach.</summary>
+    private bool Snap(NavMesh mesh, Vector3 point, out NavHit hit) =>
+        mesh.Locate(point, height, out hit) || mesh.SamplePosition(point, SnapDistance, out hit);
+
     private bool TryRetarget(NavMesh mesh, Vector3 target)
     {
         if (!_hasPath || _path.cornerCount < 2 || Vector3.DistanceSquared(target, _planGoal) > RetargetDistance * RetargetDistance ||
-            !mesh.SamplePosition(target, SnapDistance, out var hit))
+            !Snap(mesh, target, out var hit))
         {
             return false;
         }
@@ -379,7 +397,7 @@ public sealed class NavMeshAgent : Behaviour
             _path.Clear();
             return false;
         }
-        if (!mesh.SamplePosition(_requested, SnapDistance, out var goal))
+        if (!Snap(mesh, _requested, out var goal))
         {
             _path.Clear();
             return false;

@@ -19,8 +19,8 @@ public class NavMeshAgentTests
     public void ComesToRestExactlyOnItsDestination(string trip, Vector3 start, Vector3 target)
     {
         using var host = new HeadlessHost();
-        var sources = trip == "up the stairs" ? TwoStoreys() : WallRoom();
-        var agent = Load(host, sources, start)[0];
+        bool stairs = trip == "up the stairs";
+        var agent = Load(host, stairs ? TwoStoreys() : WallRoom(), start)[0];
         agent.destination = target;
         float closest = float.MaxValue;
 
@@ -29,8 +29,10 @@ public class NavMeshAgentTests
         var p = agent.transform.position;
         Assert.False(agent.hasPath);
         Assert.True(HorizontalSquared(p, target) < 1e-10f, $"{trip}: rests at {p}, not {target}");
+        host.Step();
         Assert.Equal(Vector3.Zero, agent.velocity);
-        if (sources.Count == WallRoom().Count)
+        Assert.Equal(p, agent.transform.position);
+        if (!stairs)
         {
             Assert.True(closest >= Radius - 0.15f, $"{trip}: came {closest} from the wall");
         }
@@ -41,6 +43,14 @@ public class NavMeshAgentTests
             host.Step();
         }
         Assert.Equal(p, agent.transform.position);
+        // Knocked off it, the same destination re-sent brings it back.
+        Assert.True(agent.Warp(p + new Vector3(1f, 0f, 0f)));
+        for (int i = 0; i < 120; i++)
+        {
+            agent.destination = target;
+            host.Step();
+        }
+        Assert.True(HorizontalSquared(agent.transform.position, target) < 1e-10f, $"{trip}: not back on {target}");
     }
 
     [Theory]
