@@ -92,6 +92,33 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void An_overlay_layer_fades_in_from_its_empty_state_and_back_out()
+    {
+        var c = new AnimatorController("Overlay");
+        c.AddBool("Hold");
+        c.AddLayer(0, "Base").AddState("Lean", new PoseClip("Lean").Rotate(HumanoidPart.Spine, 10f).Rotate(HumanoidPart.UpperArmL, 20f));
+        var overlay = c.AddLayer(1, "Arms", HumanoidMask.Arms);
+        overlay.AddState("Hold", new PoseClip("Hold").Rotate(HumanoidPart.UpperArmL, -60f)).When("Hold").WithFadeIn(0.2f);
+        overlay.AddState("Free", null).WithFadeIn(0.2f);
+        using var f = new RigFixture(c);
+        f.Host.Step(2);
+        Assert.Equal(20f, f.Angles(HumanoidPart.UpperArmL).X, Eps); // the empty state shows the base
+
+        f.Animator.SetBool("Hold", true);
+        f.Host.Step(6);
+        Assert.InRange(f.Angles(HumanoidPart.UpperArmL).X, -50f, 10f);
+        f.Host.Step(12);
+        Assert.Equal(-60f, f.Angles(HumanoidPart.UpperArmL).X, Eps);
+        Assert.Equal(10f, f.Angles(HumanoidPart.Spine).X, Eps);
+
+        f.Animator.SetBool("Hold", false);
+        f.Host.Step(6);
+        Assert.InRange(f.Angles(HumanoidPart.UpperArmL).X, -50f, 10f);
+        f.Host.Step(12);
+        Assert.Equal(20f, f.Angles(HumanoidPart.UpperArmL).X, Eps);
+    }
+
+    [Fact]
     public void A_switched_off_animator_leaves_the_parts_alone_until_switched_on()
     {
         using var f = new RigFixture(PoseController());

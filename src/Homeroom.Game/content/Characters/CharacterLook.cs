@@ -36,13 +36,14 @@ public sealed record CharacterLook(Color Skin, Color Hair, HairStyle HairStyle, 
             Wrap(clothes, UniformStyle.All.Count), (MaskStyle)Wrap(mask, MaskChoiceCount));
     }
 
-    /// <summary>A student's look from a seeded generator: any school uniform, natural hair mostly, rarely a mask.</summary>
+    /// <summary>A student's look from a seeded generator: a school uniform (now and then the track suit), natural hair mostly, rarely a mask.</summary>
     public static CharacterLook RandomStudent(Random random)
     {
-        int hairColor = random.NextDouble() < 0.08 ? HairColors.Count - 1 - random.Next(2) : random.Next(HairColors.Count - 2);
+        int hairColor = random.NextDouble() < 0.06 ? HairColors.Count - 1 - random.Next(2) : random.Next(HairColors.Count - 2);
         var mask = random.NextDouble() < 0.06 ? MaskStyle.Medical : MaskStyle.None;
+        int clothes = random.NextDouble() < 0.08 ? UniformStyle.TrackSuit : random.Next(UniformStyle.TrackSuit);
         return new CharacterLook(SkinTones[random.Next(SkinTones.Count)], HairColors[hairColor],
-            (HairStyle)random.Next(Enum.GetValues<HairStyle>().Length), random.Next(UniformStyle.StudentCount), mask);
+            (HairStyle)random.Next(Enum.GetValues<HairStyle>().Length), clothes, mask);
     }
 
     /// <summary>A teacher's look: teachers' clothes, short or bob hair, natural colours.</summary>

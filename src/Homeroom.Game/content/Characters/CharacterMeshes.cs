@@ -62,20 +62,20 @@ internal static class CharacterMeshes
         var skin = look.Skin;
         float cy = BodyShape.HeadCenter;
         var r = BodyShape.HeadRadii;
-        b.AddCylinder(0.047f, 0.042f, 0.09f, skin.Scaled(0.94f), Matrix4x4.Identity, 10);
-        Ellipsoid(b, new Vector3(0f, cy, 0.008f), r, skin, 16, 12);
+        b.AddCylinder(0.047f, 0.042f, 0.09f, skin.Scaled(0.94f), Matrix4x4.Identity, 7);
+        Ellipsoid(b, new Vector3(0f, cy, 0.008f), r, skin, 10, 6);
 
         // Face: big dark eyes with a highlight, brows, a small mouth, a hint of blush.
         for (int side = -1; side <= 1; side += 2)
         {
-            Ellipsoid(b, new Vector3(side * 0.048f, cy - 0.018f, 0.122f), new Vector3(0.022f, 0.031f, 0.014f), Eye, 8, 6);
-            Ellipsoid(b, new Vector3(side * 0.041f, cy - 0.006f, 0.134f), new Vector3(0.007f, 0.008f, 0.004f), Color.White, 6, 4);
+            Ellipsoid(b, new Vector3(side * 0.048f, cy - 0.018f, 0.122f), new Vector3(0.022f, 0.031f, 0.014f), Eye, 5, 3);
+            Ellipsoid(b, new Vector3(side * 0.041f, cy - 0.006f, 0.134f), new Vector3(0.007f, 0.008f, 0.004f), Color.White, 4, 3);
             b.AddBox(new Vector3(0.036f, 0.007f, 0.01f), look.Hair.Scaled(0.8f),
                 Matrix4x4.CreateRotationZ(side * -0.12f) * Matrix4x4.CreateTranslation(side * 0.05f, cy + 0.03f, 0.126f));
-            Ellipsoid(b, new Vector3(side * 0.08f, cy - 0.05f, 0.105f), new Vector3(0.022f, 0.012f, 0.008f), Blush, 6, 4);
+            Ellipsoid(b, new Vector3(side * 0.08f, cy - 0.05f, 0.105f), new Vector3(0.022f, 0.012f, 0.008f), Blush, 4, 3);
         }
         b.AddBox(new Vector3(0.026f, 0.006f, 0.01f), Lip, Matrix4x4.CreateTranslation(0f, cy - 0.085f, 0.118f));
-        Ellipsoid(b, new Vector3(0f, cy - 0.042f, 0.133f), new Vector3(0.008f, 0.01f, 0.007f), skin.Scaled(0.93f), 6, 4); // nose
+        Ellipsoid(b, new Vector3(0f, cy - 0.042f, 0.133f), new Vector3(0.008f, 0.01f, 0.007f), skin.Scaled(0.93f), 4, 3); // nose
 
         Hair(b, look.HairStyle, look.Hair, cy);
         Mask(b, look.Mask, cy);
@@ -95,7 +95,7 @@ internal static class CharacterMeshes
                 Shell(b, center, radii, hair, front: 68f, side: 112f, back: 135f, flare: 0.05f);
                 // The fall of hair down the back, and a lock either side of the face.
                 b.AddBox(new Vector3(0.22f, 0.34f, 0.05f), dark, Matrix4x4.CreateRotationX(-0.12f) * Matrix4x4.CreateTranslation(0f, cy - 0.2f, -0.1f));
-                Ellipsoid(b, new Vector3(0f, cy - 0.36f, -0.12f), new Vector3(0.11f, 0.04f, 0.03f), dark, 10, 6);
+                Ellipsoid(b, new Vector3(0f, cy - 0.36f, -0.12f), new Vector3(0.11f, 0.04f, 0.03f), dark, 6, 4);
                 for (int s = -1; s <= 1; s += 2)
                 {
                     b.AddBox(new Vector3(0.035f, 0.2f, 0.05f), hair, Matrix4x4.CreateRotationZ(s * 0.08f) * Matrix4x4.CreateTranslation(s * 0.118f, cy - 0.1f, 0.03f));
@@ -103,17 +103,17 @@ internal static class CharacterMeshes
                 break;
             case HairStyle.Ponytail:
                 Shell(b, center, radii, hair, front: 62f, side: 92f, back: 112f, flare: 0f);
-                Ellipsoid(b, new Vector3(0f, cy + 0.07f, -0.135f), new Vector3(0.03f, 0.03f, 0.025f), new Color(200, 60, 80), 8, 6);
+                Ellipsoid(b, new Vector3(0f, cy + 0.07f, -0.135f), new Vector3(0.03f, 0.03f, 0.025f), new Color(200, 60, 80), 5, 3);
                 b.AddCapsule(0.05f, 0.34f, dark, Matrix4x4.CreateScale(1f, 1f, 0.8f) * Matrix4x4.CreateRotationX(MathF.PI + 0.35f) *
-                    Matrix4x4.CreateTranslation(0f, cy + 0.08f, -0.15f), 10);
+                    Matrix4x4.CreateTranslation(0f, cy + 0.08f, -0.15f), 8);
                 break;
             case HairStyle.TwinTails:
                 Shell(b, center, radii, hair, front: 68f, side: 95f, back: 118f, flare: 0f);
                 for (int s = -1; s <= 1; s += 2)
                 {
-                    Ellipsoid(b, new Vector3(s * 0.118f, cy + 0.07f, -0.05f), new Vector3(0.025f, 0.03f, 0.03f), new Color(220, 70, 100), 8, 6);
+                    Ellipsoid(b, new Vector3(s * 0.118f, cy + 0.07f, -0.05f), new Vector3(0.025f, 0.03f, 0.03f), new Color(220, 70, 100), 5, 3);
                     b.AddCapsule(0.048f, 0.36f, dark, Matrix4x4.CreateRotationZ(MathF.PI + s * 0.35f) *
-                        Matrix4x4.CreateTranslation(s * 0.13f, cy + 0.08f, -0.06f), 10);
+                        Matrix4x4.CreateTranslation(s * 0.13f, cy + 0.08f, -0.06f), 8);
                 }
                 break;
             default:
@@ -128,7 +128,7 @@ internal static class CharacterMeshes
         {
             case MaskStyle.Medical:
                 var cloth = new Color(236, 240, 244);
-                Ellipsoid(b, new Vector3(0f, cy - 0.06f, 0.09f), new Vector3(0.085f, 0.05f, 0.052f), cloth, 12, 8);
+                Ellipsoid(b, new Vector3(0f, cy - 0.06f, 0.09f), new Vector3(0.085f, 0.05f, 0.052f), cloth, 8, 5);
                 for (int s = -1; s <= 1; s += 2)
                 {
                     b.AddBox(new Vector3(0.008f, 0.008f, 0.09f), cloth, Matrix4x4.CreateRotationX(-0.35f) * Matrix4x4.CreateTranslation(s * 0.116f, cy - 0.02f, 0.03f));
@@ -136,23 +136,23 @@ internal static class CharacterMeshes
                 break;
             case MaskStyle.EyeBand:
                 var band = new Color(28, 26, 34);
-                b.AddCylinder(0.14f, 0.14f, 0.055f, band, Matrix4x4.CreateScale(1f, 1f, 1.02f) * Matrix4x4.CreateTranslation(0f, cy - 0.045f, 0.008f), 16);
+                b.AddCylinder(0.14f, 0.14f, 0.055f, band, Matrix4x4.CreateScale(1f, 1f, 1.02f) * Matrix4x4.CreateTranslation(0f, cy - 0.045f, 0.008f), 10);
                 for (int s = -1; s <= 1; s += 2)
                 {
-                    Ellipsoid(b, new Vector3(s * 0.048f, cy - 0.018f, 0.141f), new Vector3(0.02f, 0.012f, 0.006f), Color.White, 8, 4);
+                    Ellipsoid(b, new Vector3(s * 0.048f, cy - 0.018f, 0.141f), new Vector3(0.02f, 0.012f, 0.006f), Color.White, 5, 3);
                 }
                 break;
             case MaskStyle.Fox:
                 var face = new Color(246, 244, 238);
                 var red = new Color(206, 40, 48);
-                Ellipsoid(b, new Vector3(0f, cy, 0.092f), new Vector3(0.105f, 0.11f, 0.052f), face, 12, 8);
-                Ellipsoid(b, new Vector3(0f, cy - 0.05f, 0.135f), new Vector3(0.035f, 0.04f, 0.035f), face, 8, 6);
+                Ellipsoid(b, new Vector3(0f, cy, 0.092f), new Vector3(0.105f, 0.11f, 0.052f), face, 8, 5);
+                Ellipsoid(b, new Vector3(0f, cy - 0.05f, 0.135f), new Vector3(0.035f, 0.04f, 0.035f), face, 5, 3);
                 for (int s = -1; s <= 1; s += 2)
                 {
                     b.AddBox(new Vector3(0.045f, 0.01f, 0.01f), red, Matrix4x4.CreateRotationZ(s * 0.35f) * Matrix4x4.CreateTranslation(s * 0.045f, cy + 0.005f, 0.138f));
-                    b.AddCylinder(0.04f, 0f, 0.09f, face, Matrix4x4.CreateRotationZ(-s * 0.35f) * Matrix4x4.CreateTranslation(s * 0.07f, cy + 0.11f, 0.0f), 8);
+                    b.AddCylinder(0.04f, 0f, 0.09f, face, Matrix4x4.CreateRotationZ(-s * 0.35f) * Matrix4x4.CreateTranslation(s * 0.07f, cy + 0.11f, 0.0f), 6);
                 }
-                Ellipsoid(b, new Vector3(0f, cy - 0.075f, 0.166f), new Vector3(0.01f, 0.008f, 0.006f), new Color(30, 30, 30), 6, 4);
+                Ellipsoid(b, new Vector3(0f, cy - 0.075f, 0.166f), new Vector3(0.01f, 0.008f, 0.006f), new Color(30, 30, 30), 4, 3);
                 break;
         }
     }
@@ -162,9 +162,9 @@ internal static class CharacterMeshes
         const float top = 0.38f;
         var squash = Matrix4x4.CreateScale(1f, 1f, 0.66f);
         // A tapered jacket body, rounded over the shoulders.
-        b.AddCylinder(0.13f, 0.148f, top + 0.1f, u.Jacket, squash * Matrix4x4.CreateTranslation(0f, -0.1f, 0f), 14);
-        Ellipsoid(b, new Vector3(0f, top - 0.01f, 0f), new Vector3(0.175f, 0.065f, 0.1f), u.Jacket, 14, 8);
-        b.AddCylinder(0.052f, 0.05f, 0.05f, u.Shirt, Matrix4x4.CreateTranslation(0f, top + 0.02f, 0f), 10); // collar
+        b.AddCylinder(0.13f, 0.148f, top + 0.1f, u.Jacket, squash * Matrix4x4.CreateTranslation(0f, -0.1f, 0f), 8);
+        Ellipsoid(b, new Vector3(0f, top - 0.01f, 0f), new Vector3(0.175f, 0.065f, 0.1f), u.Jacket, 8, 5);
+        b.AddCylinder(0.052f, 0.05f, 0.05f, u.Shirt, Matrix4x4.CreateTranslation(0f, top + 0.02f, 0f), 7); // collar
         float front = 0.148f * 0.66f;
 
         if (u.Shirt != u.Jacket)
@@ -208,24 +208,23 @@ internal static class CharacterMeshes
         switch (u.Legs)
         {
             case LegWear.Skirt:
-                b.AddCylinder(0.245f, 0.145f, 0.3f, u.Bottom, squash * Matrix4x4.CreateTranslation(0f, -0.27f, 0f), 16);
+                b.AddCylinder(0.245f, 0.145f, 0.3f, u.Bottom, squash * Matrix4x4.CreateTranslation(0f, -0.27f, 0f), 10);
                 Pleats(b, u.Bottom.Scaled(0.82f), 0.245f, 0.145f, 0.3f, -0.27f);
                 break;
             case LegWear.LongSkirt:
-                b.AddCylinder(0.24f, 0.145f, 0.52f, u.Bottom, squash * Matrix4x4.CreateTranslation(0f, -0.5f, 0f), 16);
+                b.AddCylinder(0.24f, 0.145f, 0.52f, u.Bottom, squash * Matrix4x4.CreateTranslation(0f, -0.5f, 0f), 10);
                 break;
             default:
-                b.AddCylinder(0.15f, 0.142f, 0.15f, u.Bottom, squash * Matrix4x4.CreateTranslation(0f, -0.11f, 0f), 14);
-                b.AddBox(new Vector3(0.1f, 0.06f, 0.15f), u.Bottom, Matrix4x4.CreateTranslation(0f, -0.12f, 0f));
+                b.AddCylinder(0.12f, 0.142f, 0.17f, u.Bottom, squash * Matrix4x4.CreateTranslation(0f, -0.13f, 0f), 8);
                 break;
         }
-        b.AddCylinder(0.148f, 0.148f, 0.025f, u.Jacket == u.Shirt ? u.Trim : u.Bottom.Scaled(0.7f), squash * Matrix4x4.CreateTranslation(0f, 0.02f, 0f), 14);
+        b.AddCylinder(0.148f, 0.148f, 0.025f, u.Jacket == u.Shirt ? u.Trim : u.Bottom.Scaled(0.7f), squash * Matrix4x4.CreateTranslation(0f, 0.02f, 0f), 8);
     }
 
     /// <summary>Darker folds down a skirt.</summary>
     private static void Pleats(MeshBuilder b, Color color, float bottom, float top, float height, float y)
     {
-        const int count = 12;
+        const int count = 8;
         float tilt = MathF.Atan2(bottom - top, height);
         for (int i = 0; i < count; i++)
         {
@@ -239,24 +238,24 @@ internal static class CharacterMeshes
 
     private static void UpperArm(MeshBuilder b, UniformStyle u)
     {
-        Ellipsoid(b, new Vector3(0f, -0.01f, 0f), new Vector3(0.05f, 0.055f, 0.05f), u.Sleeves, 10, 8);
-        b.AddCylinder(0.042f, 0.048f, BodyShape.UpperArm, u.Sleeves, Matrix4x4.CreateTranslation(0f, -BodyShape.UpperArm, 0f), 10);
+        Ellipsoid(b, new Vector3(0f, -0.01f, 0f), new Vector3(0.05f, 0.055f, 0.05f), u.Sleeves, 7, 5);
+        b.AddCylinder(0.042f, 0.048f, BodyShape.UpperArm, u.Sleeves, Matrix4x4.CreateTranslation(0f, -BodyShape.UpperArm, 0f), 7);
     }
 
     private static void LowerArm(MeshBuilder b, UniformStyle u, Color skin)
     {
         bool shortSleeve = u.Sleeves == u.Shirt && u.Jacket != u.Shirt;
         float sleeve = shortSleeve ? 0f : BodyShape.LowerArm - 0.02f;
-        Ellipsoid(b, Vector3.Zero, new Vector3(0.042f, 0.042f, 0.042f), shortSleeve ? skin : u.Sleeves, 8, 6);
+        Ellipsoid(b, Vector3.Zero, new Vector3(0.042f, 0.042f, 0.042f), shortSleeve ? skin : u.Sleeves, 5, 3);
         if (sleeve > 0f)
         {
-            b.AddCylinder(0.038f, 0.042f, sleeve, u.Sleeves, Matrix4x4.CreateTranslation(0f, -sleeve, 0f), 10);
-            b.AddCylinder(0.04f, 0.04f, 0.02f, u.Shirt == u.Jacket ? u.Trim : u.Shirt, Matrix4x4.CreateTranslation(0f, -sleeve - 0.015f, 0f), 10);
+            b.AddCylinder(0.038f, 0.042f, sleeve, u.Sleeves, Matrix4x4.CreateTranslation(0f, -sleeve, 0f), 7);
+            b.AddCylinder(0.04f, 0.04f, 0.02f, u.Shirt == u.Jacket ? u.Trim : u.Shirt, Matrix4x4.CreateTranslation(0f, -sleeve - 0.015f, 0f), 7);
         }
-        b.AddCylinder(0.03f, 0.036f, BodyShape.LowerArm - sleeve, skin, Matrix4x4.CreateTranslation(0f, -BodyShape.LowerArm, 0f), 8);
+        b.AddCylinder(0.03f, 0.036f, BodyShape.LowerArm - sleeve, skin, Matrix4x4.CreateTranslation(0f, -BodyShape.LowerArm, 0f), 6);
         // A mitten hand with its thumb forward.
-        Ellipsoid(b, new Vector3(0f, -BodyShape.LowerArm - 0.045f, 0.004f), new Vector3(0.03f, 0.055f, 0.038f), skin, 10, 8);
-        Ellipsoid(b, new Vector3(0f, -BodyShape.LowerArm - 0.03f, 0.036f), new Vector3(0.014f, 0.026f, 0.014f), skin, 6, 4);
+        Ellipsoid(b, new Vector3(0f, -BodyShape.LowerArm - 0.045f, 0.004f), new Vector3(0.03f, 0.055f, 0.038f), skin, 7, 5);
+        Ellipsoid(b, new Vector3(0f, -BodyShape.LowerArm - 0.03f, 0.036f), new Vector3(0.014f, 0.026f, 0.014f), skin, 4, 3);
     }
 
     private static void UpperLeg(MeshBuilder b, UniformStyle u, Color skin)
@@ -264,13 +263,13 @@ internal static class CharacterMeshes
         float len = BodyShape.UpperLeg;
         if (u.Legs == LegWear.Trousers)
         {
-            b.AddCylinder(0.06f, 0.074f, len + 0.04f, u.Bottom, Matrix4x4.CreateTranslation(0f, -len, 0f), 12);
-            Ellipsoid(b, new Vector3(0f, -len, 0f), new Vector3(0.06f, 0.05f, 0.06f), u.Bottom, 10, 6);
+            b.AddCylinder(0.06f, 0.074f, len + 0.04f, u.Bottom, Matrix4x4.CreateTranslation(0f, -len, 0f), 8);
+            Ellipsoid(b, new Vector3(0f, -len, 0f), new Vector3(0.06f, 0.05f, 0.06f), u.Bottom, 6, 4);
         }
         else
         {
-            b.AddCylinder(0.052f, 0.066f, len + 0.03f, skin, Matrix4x4.CreateTranslation(0f, -len, 0f), 12);
-            Ellipsoid(b, new Vector3(0f, -len, 0.004f), new Vector3(0.053f, 0.05f, 0.055f), skin, 10, 6);
+            b.AddCylinder(0.052f, 0.066f, len + 0.03f, skin, Matrix4x4.CreateTranslation(0f, -len, 0f), 8);
+            Ellipsoid(b, new Vector3(0f, -len, 0.004f), new Vector3(0.053f, 0.05f, 0.055f), skin, 6, 4);
         }
     }
 
@@ -279,19 +278,19 @@ internal static class CharacterMeshes
         float len = BodyShape.LowerLeg;
         if (u.Legs == LegWear.Trousers)
         {
-            b.AddCylinder(0.056f, 0.06f, len, u.Bottom, Matrix4x4.CreateTranslation(0f, -len, 0f), 12);
+            b.AddCylinder(0.056f, 0.06f, len, u.Bottom, Matrix4x4.CreateTranslation(0f, -len, 0f), 8);
         }
         else
         {
             float sock = u.Legs == LegWear.LongSkirt ? 0.08f : 0.26f;
-            b.AddCylinder(0.038f, 0.052f, len - sock, skin, Matrix4x4.CreateTranslation(0f, -len + sock, 0f), 12);
-            b.AddCylinder(0.042f, 0.05f, sock, u.Socks, Matrix4x4.CreateTranslation(0f, -len, 0f), 12);
-            Ellipsoid(b, new Vector3(0f, -len + sock - 0.01f, 0f), new Vector3(0.051f, 0.015f, 0.051f), u.Socks, 10, 4);
+            b.AddCylinder(0.038f, 0.052f, len - sock, skin, Matrix4x4.CreateTranslation(0f, -len + sock, 0f), 8);
+            b.AddCylinder(0.042f, 0.05f, sock, u.Socks, Matrix4x4.CreateTranslation(0f, -len, 0f), 8);
+            Ellipsoid(b, new Vector3(0f, -len + sock - 0.01f, 0f), new Vector3(0.051f, 0.015f, 0.051f), u.Socks, 6, 3);
         }
         // Shoe: sole at the ground, toe forward.
         float y = -len - BodyShape.Sole / 2f;
         b.AddBox(new Vector3(0.09f, BodyShape.Sole, 0.17f), u.Shoes, Matrix4x4.CreateTranslation(0f, y, 0.02f));
-        Ellipsoid(b, new Vector3(0f, y - 0.005f, 0.1f), new Vector3(0.045f, 0.035f, 0.05f), u.Shoes, 10, 6);
+        Ellipsoid(b, new Vector3(0f, y - 0.005f, 0.1f), new Vector3(0.045f, 0.035f, 0.05f), u.Shoes, 6, 4);
         b.AddBox(new Vector3(0.094f, 0.014f, 0.2f), u.Shoes.Scaled(0.6f), Matrix4x4.CreateTranslation(0f, -len - BodyShape.Sole + 0.007f, 0.035f));
     }
 
@@ -304,8 +303,8 @@ internal static class CharacterMeshes
     /// </summary>
     private static void Shell(MeshBuilder b, Vector3 center, Vector3 radii, Color color, float front, float side, float back, float flare)
     {
-        const int slices = 20;
-        const int rows = 8;
+        const int slices = 14;
+        const int rows = 5;
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         for (int j = 0; j <= slices; j++)

@@ -38,6 +38,9 @@ public sealed record UniformStyle(
     /// <summary>How many of <see cref="All"/> are school uniforms; the rest are the teachers'.</summary>
     public const int StudentCount = 6;
 
+    /// <summary>The sports kit, the last of the school uniforms.</summary>
+    public const int TrackSuit = 5;
+
     /// <summary>The clothes at an index, clamped into the list.</summary>
     public static UniformStyle At(int index) => All[Math.Clamp(index, 0, All.Count - 1)];
 }
