@@ -97,12 +97,13 @@ internal static class CharacterClips
         .Rotate(HumanoidPart.Spine, -7f).Rotate(HumanoidPart.Head, 10f);
 
     /// <summary>
-    /// A body lying limp across a carrier's arms: on its back, head towards its own -Z and hanging
-    /// back, knees over one arm, hands dangling. Its hips sit at the root, so the root is the hold point.
+    /// A body lying limp across a carrier's arms: on its back across its own forward axis (head to
+    /// its left, -X), head hanging back, knees over one arm, hands dangling. Its hips sit at the
+    /// root, so a root placed at the hold point and facing away from the carrier lies across the arms.
     /// </summary>
     public static readonly PoseClip CarriedLimp = new PoseClip("Carried")
         .Offset(new Vector3(0f, -BodyShape.Joint(HumanoidPart.Hips).Y, 0f))
-        .Rotate(HumanoidPart.Hips, -78f)
+        .Rotate(HumanoidPart.Hips, -78f, 90f)
         .Rotate(HumanoidPart.Spine, -14f).Rotate(HumanoidPart.Head, -40f, 15f)
         .Rotate(HumanoidPart.UpperLegL, -12f, 0f, 4f).Rotate(HumanoidPart.UpperLegR, -16f, 0f, -2f)
         .Rotate(HumanoidPart.LowerLegL, 88f).Rotate(HumanoidPart.LowerLegR, 80f)
