@@ -11,8 +11,6 @@ public sealed class AnimationSystem : ISceneSystem
     /// <summary>After systems of the default order (navigation moves characters first).</summary>
     public int Order => 100;
 
-    public IReadOnlyList<Animator> Animators => _animators;
-
     public void Update(float dt)
     {
         for (int i = 0; i < _animators.Count; i++)

@@ -6,7 +6,6 @@ namespace Homeroom.Engine.Animation;
 /// </summary>
 public sealed class AnimatorController
 {
-    private readonly List<string> _names = [];
     private readonly List<AnimatorParameterType> _types = [];
     private readonly List<float> _defaults = [];
     private readonly Dictionary<string, int> _indices = new(StringComparer.Ordinal);
@@ -19,7 +18,7 @@ public sealed class AnimatorController
     public string Name { get; }
 
     /// <summary>Parameters are numbered 0..count-1 in the order they were added.</summary>
-    public int ParameterCount => _names.Count;
+    public int ParameterCount => _types.Count;
 
     /// <summary>The layers in ascending index order.</summary>
     public IReadOnlyList<AnimatorLayer> Layers => _layers;
@@ -33,11 +32,10 @@ public sealed class AnimatorController
     /// <summary>The parameter's index, or -1 when the controller has none of that name.</summary>
     public int IndexOf(string name) => _indices.TryGetValue(name, out int i) ? i : -1;
 
-    /// <summary>The name, kind and starting value of a parameter by number (for replicating or inspecting them).</summary>
-    public string GetParameterName(int index) => _names[index];
-
+    /// <summary>The kind of a parameter by number.</summary>
     public AnimatorParameterType GetParameterType(int index) => _types[index];
 
+    /// <summary>The value a parameter starts at, by number.</summary>
     public float GetDefault(int index) => _defaults[index];
 
     /// <summary>Adds a layer under a number of its own (numbers may skip); the lowest is the base.</summary>
@@ -83,8 +81,7 @@ public sealed class AnimatorController
             Log.Error($"animator controller '{Name}': parameter '{name}' added twice; keeping the first");
             return;
         }
-        _indices[name] = _names.Count;
-        _names.Add(name);
+        _indices[name] = _types.Count;
         _types.Add(type);
         _defaults.Add(value);
     }
