@@ -24,8 +24,8 @@ public static class NpcAnimatorController
         var body = c.AddLayer(0, "Base");
         // A carried body is still dead, so the carried pose comes first.
         body.AddState("Carried", CharacterClips.CarriedLimp).When(AnimParams.Carry).WithFadeIn(0.15f);
-        body.AddState("Dead", CharacterClips.Collapse).When(AnimParams.Dead).WithFadeIn(0.1f);
-        body.AddState("React", CharacterClips.Startled).When(AnimParams.React).WithFadeIn(0.1f);
+        body.AddState("Dead", CharacterClips.Collapse).When(AnimParams.Dead).WithFadeIn(0.15f);
+        body.AddState("React", CharacterClips.Startled).When(AnimParams.React).WithFadeIn(0.15f);
         body.AddState("Sit", CharacterClips.Sit).When(AnimParams.Sit).WithFadeIn(0.3f);
         body.AddState("Hi", CharacterClips.Wave).When(AnimParams.Hi);
         body.AddState("Compliment", CharacterClips.Thanks).When(AnimParams.Compliment);

@@ -25,7 +25,7 @@ public static class PlayerAnimatorController
 
         var body = c.AddLayer(0, "Base");
         body.AddState("Sit", CharacterClips.Sit).When(AnimParams.Sit).WithFadeIn(0.3f);
-        body.AddState("Kill", CharacterClips.Stab).When(AnimParams.Kill).WithFadeIn(0.1f);
+        body.AddState("Kill", CharacterClips.Stab).When(AnimParams.Kill).WithFadeIn(0.15f);
         body.AddState("Hi", CharacterClips.Wave).When(AnimParams.Hi).WhenNot(AnimParams.Move);
         body.AddState("Compliment", CharacterClips.Compliment).When(AnimParams.Compliment).WhenNot(AnimParams.Move);
         body.AddState("CrouchWalk", new GaitClip("CrouchWalk", Gait.CrouchWalk, WalkSpeed, CharacterClips.Footfall))
@@ -41,7 +41,7 @@ public static class PlayerAnimatorController
         carry.AddState("Free", null);
 
         var armed = c.AddLayer(ArmedLayer, "Armed", HumanoidMask.ArmR, weight: 0f);
-        armed.AddState("Stab", CharacterClips.Stab).When(AnimParams.Kill).WithFadeIn(0.1f);
+        armed.AddState("Stab", CharacterClips.Stab).When(AnimParams.Kill).WithFadeIn(0.15f);
         armed.AddState("Hold", CharacterClips.ArmedHold);
         return c;
     }
