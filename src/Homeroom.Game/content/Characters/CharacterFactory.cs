@@ -1,3 +1,4 @@
+using System.Numerics;
 using Homeroom.Engine;
 using Homeroom.Engine.Animation;
 
@@ -49,6 +50,6 @@ public static class CharacterFactory
     private static void Hand(Scene scene, Transform forearm, string name)
     {
         var hand = new GameObject(scene, name, forearm);
-        hand.transform.localPosition = new System.Numerics.Vector3(0f, -BodyShape.LowerArm - 0.05f, 0.01f);
+        hand.transform.localPosition = new Vector3(0f, -BodyShape.LowerArm - 0.05f, 0.01f);
     }
 }
