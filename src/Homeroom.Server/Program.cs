@@ -27,10 +27,11 @@ var regions = new Option<string[]>("--regions") { Description = "Region codes to
 var maxPeers = new Option<int>("--max-peers") { Description = "Most clients connected at once", DefaultValueFactory = _ => 4000 };
 var stats = new Option<string?>("--stats") { Hidden = true };
 var stopAfter = new Option<double>("--stop-after") { Hidden = true };
+var statsAfter = new Option<double>("--stats-after") { Hidden = true };
 
 var root = new RootCommand("Homeroom room server: hosts the rooms of online play. Stop it with Ctrl+C.")
 {
-    port, bind, regions, maxPeers, stats, stopAfter,
+    port, bind, regions, maxPeers, stats, stopAfter, statsAfter,
 };
 root.SetAction(async (parse, token) =>
 {
@@ -47,6 +48,7 @@ root.SetAction(async (parse, token) =>
     }
     settings.StatsFile = parse.GetValue(stats);
     settings.StopAfterSeconds = parse.GetValue(stopAfter);
+    settings.StatsAfterSeconds = parse.GetValue(statsAfter);
     if (!IPAddress.TryParse(settings.Bind, out _))
     {
         Console.Error.WriteLine($"Server:Bind '{settings.Bind}' is not an IP address");

@@ -44,12 +44,21 @@ internal sealed class RoomServerService(ServerSettings settings, ILogger<RoomSer
             lifetime.StopApplication();
             return;
         }
-        var recorder = settings.StatsFile is null ? null : new TickRecorder();
+        TickRecorder? recorder = null;
+        if (settings.StatsFile is not null)
+        {
+            recorder = new TickRecorder();
+            recorder.Start(settings.StatsAfterSeconds);
+        }
+        var recordFrom = DateTime.UtcNow.AddSeconds(settings.StatsAfterSeconds);
         var stopAt = settings.StopAfterSeconds > 0 ? DateTime.UtcNow.AddSeconds(settings.StopAfterSeconds) : DateTime.MaxValue;
         while (!token.IsCancellationRequested)
         {
             var spent = server.Poll();
-            recorder?.Add(spent, server.LastPollForwardedStates);
+            if (recorder is not null && DateTime.UtcNow >= recordFrom)
+            {
+                recorder.Add(spent, server.LastPollForwardedStates);
+            }
             if (DateTime.UtcNow >= stopAt)
             {
                 lifetime.StopApplication();

@@ -19,5 +19,8 @@ internal sealed class ServerSettings
     /// <summary>Stop on its own after this many seconds (measurements only).</summary>
     public double StopAfterSeconds { get; set; }
 
+    /// <summary>Start timing steps only after this many seconds, past start-up and joins.</summary>
+    public double StatsAfterSeconds { get; set; }
+
     public IPAddress BindAddress => IPAddress.Parse(Bind);
 }

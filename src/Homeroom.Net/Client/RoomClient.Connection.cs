@@ -129,6 +129,7 @@ public sealed partial class RoomClient : ILiteNetEventListener
         }
         StopRetired();
         FlushStates();
+        UpdateTransport();
     }
 
     private LiteNetManager? NewManager()
@@ -140,11 +141,12 @@ public sealed partial class RoomClient : ILiteNetEventListener
             UnconnectedMessagesEnabled = true,
             AutoRecycle = true,
             IPv6Enabled = false,
-            UpdateTime = 10,
             DisconnectOnUnreachable = true,
             EnableStatistics = true,
         };
-        if (!manager.Start())
+        // Manual mode: the transport runs only inside Service, on the main loop, with no threads of its
+        // own, so nothing waits on a thread wake-up and every callback is on the game's thread.
+        if (!manager.StartInManualMode(0))
         {
             LastMessage = "could not open a network socket";
             Log(LastMessage);
@@ -152,8 +154,27 @@ public sealed partial class RoomClient : ILiteNetEventListener
             return null;
         }
         _manager = manager;
+        _lastUpdateMs = ClockMs;
         return manager;
     }
+
+    /// <summary>Lets the transport send what is queued and run its timers; deferred while events are being handled.</summary>
+    private void UpdateTransport()
+    {
+        if (_polling)
+        {
+            // Service updates once polling is over.
+            return;
+        }
+        if (_manager is { } manager)
+        {
+            var now = ClockMs;
+            manager.ManualUpdate(now - _lastUpdateMs);
+            _lastUpdateMs = now;
+        }
+    }
+
+    private long _lastUpdateMs;
 
     private bool BeginConnect(IPEndPoint endpoint)
     {
@@ -167,6 +188,7 @@ public sealed partial class RoomClient : ILiteNetEventListener
         _sentNickName = _nickName;
         _peer = manager.Connect(endpoint, _writer.Span);
         State = ClientState.Connecting;
+        UpdateTransport();
         return true;
     }
 
@@ -244,17 +266,19 @@ public sealed partial class RoomClient : ILiteNetEventListener
 
     private void StopManager(bool sendDisconnect)
     {
-        if (_manager is null)
+        if (_manager is not { } manager)
         {
             return;
         }
-        if (sendDisconnect && _peer is not null)
-        {
-            _manager.DisconnectPeer(_peer);
-        }
-        Retire(_manager);
+        // Detach first: the transport may report this very disconnect from inside the calls below.
+        var peer = _peer;
         _manager = null;
         _peer = null;
+        if (sendDisconnect && peer is not null)
+        {
+            manager.DisconnectPeer(peer);
+        }
+        Retire(manager);
     }
 
     private void Retire(LiteNetManager manager)

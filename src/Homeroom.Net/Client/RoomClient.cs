@@ -365,6 +365,7 @@ public sealed partial class RoomClient : IDisposable
         _states.Patch(1, (byte)_stateCount);
         _peer?.Send(_states.Span, DeliveryMethod.Sequenced);
         _stateCount = 0;
+        UpdateTransport();
     }
 
     public void Dispose()
@@ -499,8 +500,8 @@ public sealed partial class RoomClient : IDisposable
             return;
         }
         _peer.Send(w.Span, DeliveryMethod.ReliableOrdered);
-        // Requests go out now rather than at the transport's next tick.
-        _manager?.TriggerUpdate();
+        // Requests go out now rather than at the next Service.
+        UpdateTransport();
     }
 
     private void Log(string message) => _options.Log?.Invoke(message);

@@ -105,8 +105,11 @@ public sealed partial class RoomServer
         }
         room.Objects.Remove(viewId);
         sp.ObjectCount--;
-        obj.Dirty = false;
-        room.Dirty.Remove(obj);
+        if (obj.DirtySlices != 0)
+        {
+            obj.DirtySlices = 0;
+            room.Dirty.Remove(obj);
+        }
         var w = _writer.Reset();
         w.Put(MessageType.Destroyed);
         w.PutVarInt(viewId);
@@ -153,15 +156,15 @@ public sealed partial class RoomServer
             var length = r.Position - start;
             r.Slice(start, length).CopyTo(obj.State);
             obj.StateLength = length;
-            if (!obj.Dirty)
+            if (obj.DirtySlices == 0)
             {
-                obj.Dirty = true;
                 room.Dirty.Add(obj);
-                if (!room.QueuedForStates)
-                {
-                    room.QueuedForStates = true;
-                    _roomsWithStates.Add(room);
-                }
+            }
+            obj.DirtySlices = AllSlices;
+            if (!room.QueuedForStates)
+            {
+                room.QueuedForStates = true;
+                _roomsWithStates.Add(room);
             }
         }
         if (!r.CleanEnd)
@@ -174,14 +177,24 @@ public sealed partial class RoomServer
         }
     }
 
-    private void FlushStates()
+    /// <summary>
+    /// Sends each room's changed states to the members of one slice. Members are split into slices by
+    /// actor number and served in turn, so one step sends to a fifth of them, not to all at once.
+    /// </summary>
+    private void FlushStates(int slice)
     {
-        foreach (var room in _roomsWithStates)
+        var bit = (byte)(1 << slice);
+        var write = 0;
+        for (var i = 0; i < _roomsWithStates.Count; i++)
         {
-            room.QueuedForStates = false;
-            if (room.Members.Count == 0 || room.Dirty.Count == 0)
+            var room = _roomsWithStates[i];
+            if (room.Members.Count == 0)
             {
                 room.Dirty.Clear();
+            }
+            if (room.Dirty.Count == 0)
+            {
+                room.QueuedForStates = false;
                 continue;
             }
             var w = _stateWriter.Reset();
@@ -189,11 +202,15 @@ public sealed partial class RoomServer
             var count = 0;
             foreach (var obj in room.Dirty)
             {
-                obj.Dirty = false;
+                if ((obj.DirtySlices & bit) == 0)
+                {
+                    continue;
+                }
+                obj.DirtySlices &= (byte)~bit;
                 if (count == NetLimits.MaxStatesPerMessage || w.Length + obj.StateLength > NetLimits.MaxUnreliableBytes)
                 {
                     w.Patch(countAt, (byte)count);
-                    SendStates(room, w);
+                    SendStates(room, w, slice);
                     w.Reset();
                     countAt = BeginStates(w);
                     count = 0;
@@ -201,11 +218,15 @@ public sealed partial class RoomServer
                 w.Put(obj.State.AsSpan(0, obj.StateLength));
                 count++;
             }
-            w.Patch(countAt, (byte)count);
-            SendStates(room, w);
-            room.Dirty.Clear();
+            if (count > 0)
+            {
+                w.Patch(countAt, (byte)count);
+                SendStates(room, w, slice);
+            }
+            room.Dirty.RemoveAll(static o => o.DirtySlices == 0);
+            _roomsWithStates[write++] = room;
         }
-        _roomsWithStates.Clear();
+        _roomsWithStates.RemoveRange(write, _roomsWithStates.Count - write);
     }
 
     private static int BeginStates(PacketWriter w)
@@ -216,14 +237,22 @@ public sealed partial class RoomServer
         return at;
     }
 
-    private static void SendStates(ServerRoom room, PacketWriter w)
+    private void SendStates(ServerRoom room, PacketWriter w, int slice)
     {
+        _sentSinceUpdate = true;
         var span = w.Span;
         foreach (var member in room.Members)
         {
-            member.Peer.Send(span, DeliveryMethod.Sequenced);
+            // The owner's own entries ride along; it ignores them, and one buffer serves the whole slice.
+            if (member.Actor % StateSlices == slice)
+            {
+                member.Peer.Send(span, DeliveryMethod.Sequenced);
+            }
         }
     }
+
+    private const int StateSlices = 5;
+    private const byte AllSlices = (1 << StateSlices) - 1;
 
     private void RemoveObjectsOf(ServerPeer sp, ServerRoom room)
     {
@@ -243,9 +272,9 @@ public sealed partial class RoomServer
         {
             var obj = room.Objects[id];
             room.Objects.Remove(id);
-            if (obj.Dirty)
+            if (obj.DirtySlices != 0)
             {
-                obj.Dirty = false;
+                obj.DirtySlices = 0;
                 room.Dirty.Remove(obj);
             }
         }

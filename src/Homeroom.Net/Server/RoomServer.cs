@@ -23,10 +23,13 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
     private readonly List<ServerRoom> _roomsWithStates = new();
     private readonly long _stateInterval;
     private readonly long _statsInterval = Stopwatch.Frequency / 2;
+    private readonly long _housekeepingInterval = Stopwatch.Frequency * 15 / 1000;
+    private bool _sentSinceUpdate;
     private long _lastUpdate;
     private long _nextStates;
     private long _nextStats;
     private int _roomCounter;
+    private int _slice;
 
     public RoomServer(RoomServerOptions? options = null)
     {
@@ -39,7 +42,7 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
                 RegionFor(code.Trim().ToLowerInvariant());
             }
         }
-        _stateInterval = Stopwatch.Frequency / Math.Clamp(_options.StateRate, 1, 60);
+        _stateInterval = Stopwatch.Frequency / Math.Clamp(_options.StateRate, 1, 60) / StateSlices;
         _manager = new LiteNetManager(this)
         {
             DisconnectTimeout = _options.DisconnectTimeoutMs,
@@ -87,15 +90,22 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         if (LastPollForwardedStates)
         {
             _nextStates = Math.Max(_nextStates + _stateInterval, now - _stateInterval);
-            FlushStates();
+            FlushStates(_slice);
+            _slice = (_slice + 1) % StateSlices;
         }
         if (now >= _nextStats)
         {
             _nextStats = now + _statsInterval;
             SendLobbyStats();
         }
-        _manager.ManualUpdate((float)Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds);
-        _lastUpdate = now;
+        // Flush at once when something was sent (remote calls must not wait); otherwise only now and then
+        // for the transport's own keep-alives and resends, since each update walks every peer.
+        if (_sentSinceUpdate || now - _lastUpdate >= _housekeepingInterval)
+        {
+            _sentSinceUpdate = false;
+            _manager.ManualUpdate((float)Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds);
+            _lastUpdate = now;
+        }
         return Stopwatch.GetTimestamp() - start;
     }
 
@@ -324,11 +334,15 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         Offense(sp, reason);
     }
 
-    private static void Send(ServerPeer sp, PacketWriter w, DeliveryMethod method = DeliveryMethod.ReliableOrdered) =>
-        sp.Peer.Send(w.Span, method);
-
-    private static void Broadcast(ServerRoom room, PacketWriter w, ServerPeer? except = null)
+    private void Send(ServerPeer sp, PacketWriter w, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {
+        sp.Peer.Send(w.Span, method);
+        _sentSinceUpdate = true;
+    }
+
+    private void Broadcast(ServerRoom room, PacketWriter w, ServerPeer? except = null)
+    {
+        _sentSinceUpdate = true;
         var span = w.Span;
         foreach (var member in room.Members)
         {

@@ -13,5 +13,7 @@ internal sealed class ServerObject(int viewId, int owner, string template)
     public readonly string Template = template;
     public readonly byte[] State = new byte[MaxStateBytes];
     public int StateLength;
-    public bool Dirty;
+
+    /// <summary>One bit per state slice whose members have not yet been sent the latest state.</summary>
+    public byte DirtySlices;
 }

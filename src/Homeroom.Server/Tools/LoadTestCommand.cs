@@ -21,25 +21,29 @@ internal static class LoadTestCommand
         var warmup = new Option<double>("--warmup") { DefaultValueFactory = _ => 5 };
         var rate = new Option<int>("--rate") { DefaultValueFactory = _ => 10 };
         var probes = new Option<int>("--probes") { DefaultValueFactory = _ => 200 };
-        var command = new Command("loadtest", "Run the service benchmark on loopback.") { rooms, players, processes, seconds, warmup, rate, probes };
+        var pin = new Option<bool>("--no-pin") { Description = "Leave the server free to run on any core" };
+        var command = new Command("loadtest", "Run the service benchmark on loopback.") { rooms, players, processes, seconds, warmup, rate, probes, pin };
         command.Hidden = true;
         command.SetAction((parse, token) => Task.FromResult(Run(parse.GetValue(rooms), Math.Clamp(parse.GetValue(players), 1, 50), Math.Max(1, parse.GetValue(processes)),
-            parse.GetValue(seconds), parse.GetValue(warmup), Math.Clamp(parse.GetValue(rate), 1, 60), parse.GetValue(probes), token)));
+            parse.GetValue(seconds), parse.GetValue(warmup), Math.Clamp(parse.GetValue(rate), 1, 60), parse.GetValue(probes), !parse.GetValue(pin), token)));
         return command;
     }
 
-    private static int Run(int rooms, int players, int processesPerRoom, double seconds, double warmup, int rate, int probes, CancellationToken token)
+    private static int Run(int rooms, int players, int processesPerRoom, double seconds, double warmup, int rate, int probes, bool pin, CancellationToken token)
     {
         var dir = Directory.CreateTempSubdirectory("homeroom-load").FullName;
         var port = FreePort();
         var cores = Environment.ProcessorCount;
-        Console.WriteLine($"load test: {rooms} room(s) x {players} players at {rate}/s for {seconds}s (+{warmup}s warm-up), server on core 0 of {cores}, port {port}");
+        Console.WriteLine($"load test: {rooms} room(s) x {players} players at {rate}/s for {seconds}s (+{warmup}s warm-up), server pinned to core {cores - 1} of {cores}, port {port}");
 
         var serverStats = Path.Combine(dir, "server.json");
-        using var server = Launch(["--port", port.ToString(), "--bind", "127.0.0.1", "--stats", serverStats], affinity: 1, echo: false);
+        // Timing starts once every bot has had time to join and warm up.
+        var statsAfter = (warmup + 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var serverCore = cores - 1;
+        using var server = Launch(["--port", port.ToString(), "--bind", "127.0.0.1", "--stats", serverStats, "--stats-after", statsAfter], affinity: pin ? 1L << serverCore : -1, echo: false);
         WaitForLine(server, "listening", TimeSpan.FromSeconds(20));
 
-        var botMask = cores > 1 ? ((1L << Math.Min(cores, 62)) - 1) & ~1L : 1L;
+        var botMask = !pin ? -1 : cores > 1 ? ((1L << Math.Min(cores, 62)) - 1) & ~(1L << serverCore) : 1L;
         var bots = new List<(Process Process, string Report)>();
         for (var r = 0; r < rooms; r++)
         {
@@ -151,7 +155,7 @@ internal static class LoadTestCommand
         var process = Process.Start(info)!;
         try
         {
-            if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
+            if (affinity > 0 && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()))
             {
                 process.ProcessorAffinity = (nint)affinity;
             }

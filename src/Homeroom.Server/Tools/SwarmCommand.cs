@@ -47,11 +47,16 @@ internal static class SwarmCommand
     private static Dictionary<string, object> Probe(RegionTable regions, int count, CancellationToken token)
     {
         var joins = new List<double>();
+        var masters = new List<double>();
         var failures = 0;
-        for (var i = 0; i < count && !token.IsCancellationRequested; i++)
+        // The first cycles warm up the process (JIT, thread pool) and are not counted.
+        const int warmup = 3;
+        for (var i = -warmup; i < count && !token.IsCancellationRequested; i++)
         {
             using var client = new RoomClient(regions);
             client.NickName = $"probe{i}";
+            // A game creates its client well before the player asks to connect; give it that head start.
+            Thread.Sleep(50);
             var watch = Stopwatch.StartNew();
             client.ConnectToRegion("eu");
             var asked = false;
@@ -61,11 +66,16 @@ internal static class SwarmCommand
                 if (client.IsConnectedAndReady && !asked)
                 {
                     asked = true;
+                    masters.Add(watch.Elapsed.TotalMilliseconds);
                     client.CreateRoom($"probe-{Environment.ProcessId}-{i}");
                 }
                 Thread.Yield();
             }
-            if (client.InRoom)
+            if (i < 0)
+            {
+                masters.RemoveAll(_ => true);
+            }
+            else if (client.InRoom)
             {
                 joins.Add(watch.Elapsed.TotalMilliseconds);
             }
@@ -76,7 +86,7 @@ internal static class SwarmCommand
             client.Disconnect();
             Thread.Sleep(20);
         }
-        return new() { ["joinMs"] = joins, ["joinFailures"] = failures };
+        return new() { ["joinMs"] = joins, ["connectMs"] = masters, ["joinFailures"] = failures };
     }
 
     private sealed class Bot(RoomClient client, int index, List<double> latencies) : IRoomCallbacks

@@ -11,11 +11,22 @@ internal sealed class TickRecorder
     private readonly int[] _forwarding = new int[1 << 19];
     private int _allCount;
     private int _forwardingCount;
-    private readonly TimeSpan _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
-    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private TimeSpan _cpuAtStart;
+    private Stopwatch _wall = new();
+    private double _delaySeconds;
+    private bool _started;
+
+    /// <summary>CPU and wall time count from the first recorded step, <paramref name="delaySeconds"/> after now.</summary>
+    public void Start(double delaySeconds) => _delaySeconds = delaySeconds;
 
     public void Add(long ticks, bool forwarded)
     {
+        if (!_started)
+        {
+            _started = true;
+            _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _wall = Stopwatch.StartNew();
+        }
         var micros = (int)Math.Min(int.MaxValue, ticks * 1_000_000 / Stopwatch.Frequency);
         if (_allCount < _all.Length)
         {
@@ -39,6 +50,7 @@ internal sealed class TickRecorder
             ["kickedPeers"] = stats.KickedPeers,
             ["cpuSeconds"] = cpu.TotalSeconds,
             ["wallSeconds"] = _wall.Elapsed.TotalSeconds,
+            ["skippedSeconds"] = _delaySeconds,
         };
         File.WriteAllText(path, JsonSerializer.Serialize(report));
     }
