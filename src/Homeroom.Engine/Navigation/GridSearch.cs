@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Homeroom.Engine.Navigation;
 
 /// <summary>A* over a mesh's nodes, kept inside a corridor of coarse pieces, with buffers reused between searches.</summary>
@@ -8,16 +10,20 @@ internal sealed class GridSearch
     // A touch of greed: far fewer cells opened in open rooms, and smoothing straightens the result.
     private const float HeuristicWeight = 1.1f;
 
-    private readonly float _inverseCell;
-
     private readonly NavMesh _mesh;
     private readonly RegionGraph _regions;
     private readonly float[] _cost;
     private readonly int[] _parent;
     private readonly int[] _stamp;
     private readonly bool[] _closed;
+    private readonly int[] _blocked;
     private readonly MinHeap _open = new();
+    private readonly float _inverseCell;
     private int _search;
+    private int _corridor;
+    private int _blockMark;
+    private bool _inCorridor;
+    private Vector3 _goalCentre;
 
     public GridSearch(NavMesh mesh)
     {
@@ -28,18 +34,47 @@ internal sealed class GridSearch
         _parent = new int[n];
         _stamp = new int[n];
         _closed = new bool[n];
+        _blocked = new int[n];
         _inverseCell = 1f / mesh.cellSize;
     }
+
+    /// <summary>While set, nodes passed to <see cref="Block"/> since the last <see cref="BeginBlocking"/> are closed.</summary>
+    public bool Blocking { get; private set; }
+
+    public void BeginBlocking()
+    {
+        _blockMark++;
+        Blocking = true;
+    }
+
+    public void EndBlocking() => Blocking = false;
+
+    public void Block(int node) => _blocked[node] = _blockMark;
+
+    public bool IsBlocked(int node) => Blocking && _blocked[node] == _blockMark;
 
     /// <summary>Fills path with the nodes from start to goal. False when goal cannot be reached.</summary>
     public bool Run(int start, int goal, List<int> path)
     {
         path.Clear();
-        _search++;
-        if (!_regions.MarkCorridor(start, goal, _mesh.NodeCenter(goal), _search))
+        _corridor++;
+        _goalCentre = _mesh.NodeCenter(goal);
+        if (!_regions.MarkCorridor(start, goal, _goalCentre, _corridor))
         {
             return false;
         }
+        if (Search(start, goal, path, true))
+        {
+            return true;
+        }
+        // Blocked cells can close the corridor while a way round leaves it: look everywhere.
+        return Blocking && Search(start, goal, path, false);
+    }
+
+    private bool Search(int start, int goal, List<int> path, bool inCorridor)
+    {
+        _search++;
+        _inCorridor = inCorridor;
         _open.Clear();
         Open(start, 0f, -1);
         while (_open.Count > 0)
@@ -63,7 +98,7 @@ internal sealed class GridSearch
             for (int d = 0; d < NavMesh.Directions; d++)
             {
                 int next = _mesh.Link(node, d);
-                if (next < 0 || !_regions.Allowed(next, _search))
+                if (next < 0 || (inCorridor && !_regions.Allowed(next, _corridor)) || IsBlocked(next))
                 {
                     continue;
                 }
@@ -87,8 +122,9 @@ internal sealed class GridSearch
         }
         _cost[node] = cost;
         _parent[node] = parent;
+        var centre = _mesh.NodeCenter(node);
         // Heading for the corridor's next piece rather than straight at the goal finds stairs on another storey.
-        float h = _regions.Estimate(node, _mesh.NodeCenter(node)) * _inverseCell;
-        _open.Push(node, cost + h * HeuristicWeight);
+        float h = _inCorridor ? _regions.Estimate(node, centre) : Vector3.Distance(centre, _goalCentre);
+        _open.Push(node, cost + h * _inverseCell * HeuristicWeight);
     }
 }

@@ -213,6 +213,23 @@ public sealed class NavMesh
         return status;
     }
 
+    /// <summary>
+    /// Plans as <see cref="Plan"/> but keeps clear of discs (standing agents); if that finds no complete
+    /// way, plans through them after all.
+    /// </summary>
+    internal NavMeshPathStatus PlanAround(int startNode, Vector3 start, int goalNode, Vector3 goal, NavMeshPath path,
+        ReadOnlySpan<Vector4> discs)
+    {
+        _search.BeginBlocking();
+        foreach (var disc in discs)
+        {
+            BlockDisc(new Vector3(disc.X, disc.Y, disc.Z), disc.W, startNode, goalNode);
+        }
+        var status = Plan(startNode, start, goalNode, goal, path);
+        _search.EndBlocking();
+        return status == NavMeshPathStatus.Complete ? status : Plan(startNode, start, goalNode, goal, path);
+    }
+
     /// <summary>True when the straight line from a to b stays on walkable cells and ends on b's node (so on b's storey).</summary>
     internal bool HasLineOfSight(int nodeA, Vector3 a, int nodeB, Vector3 b) =>
         Walk(nodeA, a.X, a.Z, b.X, b.Z, out int end, out _, out _) && end == nodeB;
@@ -263,7 +280,7 @@ public sealed class NavMesh
                 axis = 1;
                 maxZ += deltaZ;
             }
-            if (next < 0)
+            if (next < 0 || _search.IsBlocked(next))
             {
                 return false;
             }
@@ -325,6 +342,33 @@ public sealed class NavMesh
         float near = y0 + (yx - y0) * ax;
         float far = yz + (yd - yz) * ax;
         return near + (far - near) * az;
+    }
+
+    /// <summary>Blocks the nodes within radius of centre on its storey, except the two given.</summary>
+    private void BlockDisc(Vector3 centre, float radius, int keepA, int keepB)
+    {
+        float cs = settings.cellSize;
+        int x0 = Math.Max(0, (int)MathF.Floor((centre.X - radius - OriginX) / cs));
+        int x1 = Math.Min(Width - 1, (int)MathF.Floor((centre.X + radius - OriginX) / cs));
+        int z0 = Math.Max(0, (int)MathF.Floor((centre.Z - radius - OriginZ) / cs));
+        int z1 = Math.Min(Depth - 1, (int)MathF.Floor((centre.Z + radius - OriginZ) / cs));
+        float r2 = radius * radius;
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int col = z * Width + x;
+                for (int n = _columnStart[col]; n < _columnStart[col + 1]; n++)
+                {
+                    var c = NodeCenter(n);
+                    float dx = c.X - centre.X, dz = c.Z - centre.Z;
+                    if (n != keepA && n != keepB && dx * dx + dz * dz < r2 && MathF.Abs(c.Y - centre.Y) < settings.agentHeight * 0.5f)
+                    {
+                        _search.Block(n);
+                    }
+                }
+            }
+        }
     }
 
     internal static int DiagonalOf(int stepX, int stepZ) => stepX > 0 ? (stepZ > 0 ? 4 : 7) : (stepZ > 0 ? 5 : 6);

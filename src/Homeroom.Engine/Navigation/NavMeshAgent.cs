@@ -16,7 +16,12 @@ public sealed class NavMeshAgent : Behaviour
 
     private const float BlockedReplanSeconds = 2f;
 
+    // A stuck agent plans round standing agents this near, at most this many of them.
+    private const float StandingRange = 8f;
+    private const int MaxStanding = 16;
+
     private readonly NavMeshPath _path = new();
+    private readonly Vector4[] _standing = new Vector4[MaxStanding];
     private NavigationSystem? _system;
     private Vector3 _requested;
     private Vector3 _planGoal;
@@ -280,7 +285,7 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>Applies the (avoidance-adjusted) move on the mesh and settles arrival.</summary>
-    internal void Advance(NavMesh mesh, float dt)
+    internal void Advance(NavMesh mesh)
     {
         if (!MovesThisFrame)
         {
@@ -306,17 +311,24 @@ public sealed class NavMeshAgent : Behaviour
             {
                 node = plainNode;
                 reached = plain;
-                made = plainMade;
             }
         }
         Node = node;
         Position = reached;
-        if (intended > 1e-5f && made < intended * 0.5f)
+    }
+
+    /// <summary>Writes the result to the transform: position, velocity and facing; notices being stuck.</summary>
+    internal void Commit(NavMesh mesh, Vector3 start, float dt)
+    {
+        var moved = Position - start;
+        // Against the step it meant to take, so waiting in a queue (a shortened step) is not being stuck.
+        float intended = Horizontal(Desired);
+        if (MovesThisFrame && !ArrivesThisFrame && intended > 1e-5f && Horizontal(moved) < intended * 0.5f)
         {
+            // Held by a wall edge or by agents standing in the way (pushed back as far as it steps).
             _blockedTime += dt;
             if (_blockedTime > 0.25f && _replanCooldown <= 0f)
             {
-                // Pushed off the line of the path (by a crowd) and stuck on an edge: plan again from here.
                 _blockedTime = 0f;
                 _replanCooldown = BlockedReplanSeconds;
                 Replan(mesh);
@@ -326,12 +338,6 @@ public sealed class NavMeshAgent : Behaviour
         {
             _blockedTime = 0f;
         }
-    }
-
-    /// <summary>Writes the result to the transform: position, velocity and facing.</summary>
-    internal void Commit(Vector3 start, float dt)
-    {
-        var moved = Position - start;
         velocity = dt > 0f ? moved / dt : Vector3.Zero;
         if (moved != Vector3.Zero || Vector3.DistanceSquared(transform.position, Position) > 0f)
         {
@@ -408,12 +414,27 @@ public sealed class NavMeshAgent : Behaviour
         return _hasPath;
     }
 
+    /// <summary>Stuck: plans again from here, round the agents standing nearby if there is a way.</summary>
     private void Replan(NavMesh mesh)
     {
-        if (_hasRequest)
+        if (!_hasRequest || Node < 0 || _system == null || !Snap(mesh, _requested, out var goal))
         {
-            Plan(mesh);
+            return;
         }
+        int count = 0;
+        var agents = _system.agents;
+        for (int i = 0; i < agents.Count && count < _standing.Length; i++)
+        {
+            var other = agents[i];
+            if (other != this && other.WasActive && other.Node >= 0 && !other.MovesThisFrame &&
+                Vector3.DistanceSquared(other.Position, Position) < StandingRange * StandingRange)
+            {
+                _standing[count++] = new Vector4(other.Position, other.radius + radius);
+            }
+        }
+        _corner = 1;
+        var status = mesh.PlanAround(Node, Position, goal.node, goal.position, _path, _standing.AsSpan(0, count));
+        _hasPath = status != NavMeshPathStatus.Invalid;
     }
 
     private void PlaceAt(NavHit hit)

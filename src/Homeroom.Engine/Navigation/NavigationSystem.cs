@@ -118,7 +118,7 @@ public sealed class NavigationSystem : ISceneSystem
             var agent = _agents[i];
             if (agent.WasActive && agent.Node >= 0)
             {
-                agent.Advance(navMesh, dt);
+                agent.Advance(navMesh);
             }
         }
         Separate(navMesh, count);
@@ -127,7 +127,7 @@ public sealed class NavigationSystem : ISceneSystem
             var agent = _agents[i];
             if (agent.WasActive && agent.Node >= 0)
             {
-                agent.Commit(_start[i], dt);
+                agent.Commit(navMesh, _start[i], dt);
             }
         }
     }

@@ -41,6 +41,17 @@ internal static class NavFixture
         return s;
     }
 
+    /// <summary>20×20 floor split along z = 0 by a wall with a single-file gap at x 0 and a wide one at x 6..8.</summary>
+    public static NavMeshSources TwoGaps()
+    {
+        var s = new NavMeshSources();
+        s.AddWalkableBox(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), Quaternion.Identity);
+        s.AddObstacleBox(new Vector3(-5.225f, 1.25f, 0f), new Vector3(9.55f, 2.5f, 0.2f), Quaternion.Identity);
+        s.AddObstacleBox(new Vector3(3.225f, 1.25f, 0f), new Vector3(5.55f, 2.5f, 0.2f), Quaternion.Identity);
+        s.AddObstacleBox(new Vector3(9f, 1.25f, 0f), new Vector3(2f, 2.5f, 0.2f), Quaternion.Identity);
+        return s;
+    }
+
     public static NavMesh Build(NavMeshSources sources) =>
         NavMeshBuilder.Build(sources, new NavMeshBuildSettings { agentRadius = Radius, cellSize = 0.2f });
 

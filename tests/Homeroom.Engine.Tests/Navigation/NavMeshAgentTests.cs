@@ -75,6 +75,22 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void WalksRoundAnAgentStandingInTheOnlyShortWay()
+    {
+        using var host = new HeadlessHost();
+        var agents = Load(host, TwoGaps(), new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 0f));
+        var target = new Vector3(0f, 0f, 5f);
+        Assert.True(agents[0].SetDestination(target));
+        Assert.True(agents[0].remainingDistance < 10.5f, "the short way through the narrow gap is the plan");
+
+        RunUntilArrived(host, [agents[0]], 1200);
+
+        // The one standing in the gap never moved; the walker found the wide gap instead.
+        Assert.Equal(Vector3.Zero, agents[1].transform.position);
+        Assert.True(HorizontalSquared(agents[0].transform.position, target) < 1e-10f, $"stuck at {agents[0].transform.position}");
+    }
+
+    [Fact]
     public void DisabledAgentNeitherMovesNorHoldsItsObject()
     {
         using var host = new HeadlessHost();
