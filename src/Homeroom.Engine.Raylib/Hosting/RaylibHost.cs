@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Homeroom.Engine.Raylib.Audio;
 using Homeroom.Engine.Raylib.Rendering;
 using Homeroom.Engine.Raylib.UI;
 using Raylib_cs;
@@ -20,6 +21,8 @@ public sealed class RaylibHost
 
     private readonly RaylibHostOptions _options;
     private readonly RaylibInput _input = new();
+    private readonly ParticleRenderer _particles = new();
+    private RaylibAudio? _audio;
     private bool _cursorLocked;
     private int _appliedFrameRate = -1;
 
@@ -70,6 +73,7 @@ public sealed class RaylibHost
         }
         var sceneRenderer = new SceneRenderer();
         var uiRenderer = new UIRenderer();
+        _audio = new RaylibAudio();
         try
         {
             ReportScreen();
@@ -84,6 +88,8 @@ public sealed class RaylibHost
                 Input.RemoveSource(_options.Script);
             }
             uiRenderer.Dispose();
+            _particles.Dispose();
+            _audio.Dispose();
             sceneRenderer.Dispose();
             GpuMesh.ReleaseAll();
             Rl.CloseWindow();
@@ -106,6 +112,7 @@ public sealed class RaylibHost
             ReportScreen();
 
             GameLoop.Update(Rl.GetFrameTime());
+            _audio?.Update(SceneManager.ActiveScene);
 
             Rl.BeginDrawing();
             var scene = SceneManager.ActiveScene;
@@ -118,6 +125,7 @@ public sealed class RaylibHost
             if (scene != null)
             {
                 sceneRenderer.Draw(scene, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                _particles.Draw(scene, sceneRenderer);
                 uiRenderer.Draw(scene, sceneRenderer);
             }
             else
