@@ -70,7 +70,8 @@ public static partial class SchoolBuilding
 
         return new SchoolLayout
         {
-            PlayerSpawn = new Placement(new Vector3(0f, 0f, 3f), 0f),
+            // Far enough in that the camera behind the player stays inside the hall.
+            PlayerSpawn = new Placement(new Vector3(0f, 0f, 7f), 0f),
             StudentRoutes = Routes(slots, classrooms),
             Classrooms = classrooms,
             Desks = desks,
