@@ -27,7 +27,7 @@ public static class PlayerFactory
         mover.collisionMask = ~((1 << Layers.Player) | (1 << Layers.Ragdoll));
 
         root.AddComponent<NetworkView>();
-        root.AddComponent<WeaponManager>();
+        var weapons = root.AddComponent<WeaponManager>();
 
         var model = CharacterFactory.Create(scene, look ?? CharacterLook.Player, CharacterKind.Player, root.transform);
 
@@ -37,6 +37,12 @@ public static class PlayerFactory
         controller.Gravity = Gravity;
         controller.constantGravity = ConstantGravity;
         controller.MaxGravity = MaxGravity;
+
+        // The probe looks ahead from the chest, so it finds a student's walking capsule at any height the floor puts it.
+        var probe = root.AddComponent<PlayerRaycast>();
+        probe._rayOrigin = Point(scene, root, "Ray Origin", "Untagged", new Vector3(0f, 1.2f, 0.1f));
+        probe._studentLayer = 1 << Layers.Students;
+        weapons._handDrop = Point(scene, root, "Hand Drop", "Untagged", new Vector3(0.1f, 0.03f, 0.45f)).gameObject;
 
         Point(scene, root, "Carry Point", Tags.Carry, new Vector3(0f, 1.15f, 0.55f));
         Point(scene, root, "Carry Look", Tags.CarryLook, new Vector3(0f, 1.15f, 1.6f));

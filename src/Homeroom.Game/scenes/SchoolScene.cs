@@ -62,6 +62,10 @@ public static class SchoolScene
             go.transform.position = point.Target;
             go.AddComponent<PontosLookAt>()._target = go.transform;
         }
+        WeaponRack.Create(scene, player, layout.WeaponSpots);
+        BloodStains.Create(scene, layout.BloodSpots);
+        MopBucket.Create(scene, layout.CleaningSpot, player);
+        TalkHud.Create(scene);
         MobileControls.Create(scene);
         return layout;
     }

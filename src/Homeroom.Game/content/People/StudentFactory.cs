@@ -9,14 +9,22 @@ namespace Homeroom.Game.Content;
 /// <summary>Builds students and teachers: a walking capsule, a navigation agent, the model with its rag doll, and the behaviour.</summary>
 public static class StudentFactory
 {
+    /// <summary>How far in front of a student the player stands to kill it.</summary>
+    public const float KillDistance = 0.6f;
+
     /// <summary>A student at a position; point 0 of its route is the player (who it follows and flees).</summary>
     public static NPC CreateStudent(Scene scene, string name, CharacterLook look, Vector3 position, float yaw, Transform player,
         IReadOnlyList<Vector3> route)
     {
         var root = Body(scene, name, Tags.Studant, look, CharacterKind.Student, position, yaw);
-        root.AddComponent<Talk>();
-        root.AddComponent<KillNpc>();
+        root.AddComponent<Talk>()._letraE = Markers.Prompt(scene, root.transform, new Vector3(0f, Markers.OverHead, 0f));
+        var kill = root.AddComponent<KillNpc>();
+        kill._letra = Markers.Kill(scene, root.transform, new Vector3(0f, Markers.OverHead, 0f));
+        kill._killPos = new GameObject(scene, "Kill Position", root.transform).transform;
+        kill._killPos.localPosition = new Vector3(0f, 0f, KillDistance);
         var npc = root.AddComponent<NPC>();
+        root.AddComponent<Carry>()._hips = root.GetComponentInChildren<HumanoidRig>()?.hips;
+        root.AddComponent<Witness>();
         var points = new Transform[route.Count + 1];
         points[0] = player;
         for (int i = 0; i < route.Count; i++)
