@@ -115,6 +115,7 @@ internal sealed class GridSearch
 
     private void Open(int node, float cost, int parent)
     {
+        // PERF: a search stamp marks fresh nodes, so no per-search clearing of the node arrays.
         if (_stamp[node] != _search)
         {
             _stamp[node] = _search;

@@ -339,6 +339,7 @@ public sealed class NavMeshAgent : Behaviour
             _blockedTime = 0f;
         }
         velocity = dt > 0f ? moved / dt : Vector3.Zero;
+        // PERF: a resting agent leaves its transform alone (no matrix rebuilds for its children).
         if (moved != Vector3.Zero || Vector3.DistanceSquared(transform.position, Position) > 0f)
         {
             transform.position = Position;

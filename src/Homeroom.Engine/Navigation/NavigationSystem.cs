@@ -141,6 +141,7 @@ public sealed class NavigationSystem : ISceneSystem
     /// <summary>Bends each moving agent's step sideways around agents ahead of it that it would otherwise touch.</summary>
     private void Avoid(int count)
     {
+        // PERF: all pairs; for a school's few dozen agents this beats keeping a spatial grid up to date.
         for (int i = 0; i < count; i++)
         {
             var a = _agents[i];
