@@ -54,12 +54,16 @@ public sealed class ClipBuilder
         }
         float nyquist = sampleRate * 0.5f;
         float ratio = end / frequency;
+        bool glide = MathF.Abs(ratio - 1f) > 1e-6f;
         double phase = 0;
         for (int i = 0; i < count; i++)
         {
             float t = i / (float)sampleRate;
-            float f = frequency * MathF.Pow(ratio, t / duration);
+            float f = glide ? frequency * MathF.Pow(ratio, t / duration) : frequency;
             phase += 2 * Math.PI * f / sampleRate;
+            // Partials by the recurrence sin(nx) = 2cos(x)sin((n-1)x) - sin((n-2)x): one sine and cosine per sample.
+            double s1 = Math.Sin(phase), c2 = 2 * Math.Cos(phase);
+            double previous = 0, current = s1;
             float s = 0f;
             float w = 1f;
             for (int n = 1; n <= harmonics; n++, w *= rolloff)
@@ -68,7 +72,10 @@ public sealed class ClipBuilder
                 {
                     break;
                 }
-                s += w * (float)Math.Sin(phase * n);
+                s += w * (float)current;
+                double next = c2 * current - previous;
+                previous = current;
+                current = next;
             }
             _buffer[from + i] += s / weightSum * amplitude * envelope.At(t, duration);
         }
@@ -90,13 +97,14 @@ public sealed class ClipBuilder
         var layer = new float[count];
         float endCut = endHighCut > 0f ? endHighCut : highCut;
         float hpAlpha = HighPassAlpha(lowCut);
+        bool sweep = endCut != highCut;
+        float fixedAlpha = LowPassAlpha(highCut);
         float hpPrevIn = 0f, hpPrevOut = 0f, lp1 = 0f, lp2 = 0f;
         double sumSquares = 0;
         for (int i = 0; i < count; i++)
         {
             float t = i / (float)sampleRate;
-            float cut = highCut + (endCut - highCut) * (t / duration);
-            float lpAlpha = LowPassAlpha(cut);
+            float lpAlpha = sweep ? LowPassAlpha(highCut + (endCut - highCut) * (t / duration)) : fixedAlpha;
             float white = NextNoise();
             float hp = hpAlpha * (hpPrevOut + white - hpPrevIn);
             hpPrevIn = white;

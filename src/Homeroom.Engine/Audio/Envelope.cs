@@ -2,10 +2,10 @@ namespace Homeroom.Engine.Audio;
 
 /// <summary>
 /// Loudness over a sound's life: a rise over <paramref name="attack"/> seconds, then an exponential fall
-/// with time constant <paramref name="decay"/> (infinity holds the level). The sound's last few
-/// milliseconds always fade to silence so segments never click.
+/// with time constant <paramref name="decay"/> (infinity holds the level), and a fade to silence over the
+/// last <paramref name="release"/> seconds (never shorter than a few milliseconds, so segments never click).
 /// </summary>
-public readonly record struct Envelope(float attack, float decay)
+public readonly record struct Envelope(float attack, float decay, float release = 0f)
 {
     /// <summary>Short rise, long hold: for pads and beds that end by their own fade.</summary>
     public static readonly Envelope Sustained = new(0.02f, float.PositiveInfinity);
@@ -30,8 +30,9 @@ public readonly record struct Envelope(float attack, float decay)
         {
             level = float.IsPositiveInfinity(decay) ? 1f : MathF.Exp(-(t - attack) / MathF.Max(decay, 1e-4f));
         }
-        const float Tail = 0.006f;
+        float tail = MathF.Max(release, 0.006f);
         float left = duration - t;
-        return left < Tail ? level * left / Tail : level;
+        // A cosine-shaped release ends without a corner.
+        return left < tail ? level * (0.5f - 0.5f * MathF.Cos(left / tail * MathF.PI)) : level;
     }
 }
