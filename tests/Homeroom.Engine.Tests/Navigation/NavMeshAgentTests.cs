@@ -75,6 +75,31 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void FollowsADestinationThatMovesEveryFrame()
+    {
+        using var host = new HeadlessHost();
+        var agent = Load(host, WallRoom(), new Vector3(-5f, 0f, -5f))[0];
+        agent.speed = 4f;
+        // The target walks east below the wall, through the gap and back west above it, at 2 units a second.
+        var target = new Vector3(-5f, 0f, -3f);
+        float closest = float.MaxValue;
+        for (int f = 0; f < 900; f++)
+        {
+            float step = 2f / 60f;
+            target = target.Z < 0f && target.X < 8f ? target + new Vector3(step, 0f, 0f)
+                : target.Z < 3f ? target + new Vector3(0f, 0f, step)
+                : target.X > -5f ? target - new Vector3(step, 0f, 0f) : target;
+            agent.destination = target;
+            host.Step();
+            closest = MathF.Min(closest, DistanceToWall(agent.transform.position));
+        }
+        RunUntilArrived(host, [agent], 600);
+
+        Assert.True(HorizontalSquared(agent.transform.position, target) < 1e-10f, $"rests at {agent.transform.position}, not {target}");
+        Assert.True(closest >= Radius - 0.15f, $"came {closest} from the wall");
+    }
+
+    [Fact]
     public void WalksRoundAnAgentStandingInTheOnlyShortWay()
     {
         using var host = new HeadlessHost();
