@@ -83,8 +83,13 @@ public sealed class InteractionFixture : IDisposable
         Player.transform.SetPositionAndRotation(at, Mathf.FromEuler(0f, Mathf.Yaw(facing - at), 0f));
     }
 
+    /// <summary>Presses a key for one frame; a frame with it up comes first if it was down in the last one.</summary>
     public void Tap(KeyCode key)
     {
+        if (VirtualInput.GetKey(key))
+        {
+            Host.Step();
+        }
         Host.Input.Hold(key);
         Host.Step();
         Host.Input.Release(key);
