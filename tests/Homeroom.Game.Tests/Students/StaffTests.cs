@@ -53,6 +53,8 @@ public sealed class StaffTests
         var still = f.AddStudent(new Vector3(-1, 0, 0));
         var talking = f.AddStudent(new Vector3(0, 0, 1));
         talking.GetComponent<Talk>()!.isTalking = true;
+        // A talking student faces the player, who stands beyond it, away from the target.
+        f.Player.transform.position = new Vector3(0, 0, 6);
         var walking = f.AddStudent(new Vector3(1.3f, 0, -6f), new Vector3(1.3f, 0, 30));
         var teacher = StudentFactory.CreateTeacher(f.Host.Scene, "Teacher", CharacterLook.RandomTeacher(new Random(3)),
             new Vector3(-1.2f, 0, 1.2f), new Vector3(-1.2f, 0, 1.2f), 0f);
