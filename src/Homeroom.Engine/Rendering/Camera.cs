@@ -23,8 +23,11 @@ public sealed class Camera : Behaviour
                 return null;
             }
             Camera? fallback = null;
-            foreach (var camera in scene.Tracked<Camera>())
+            // PERF: indexed, since a foreach over the read-only list boxes its enumerator.
+            var cameras = scene.Tracked<Camera>();
+            for (int i = 0; i < cameras.Count; i++)
             {
+                var camera = cameras[i];
                 if (!camera.isActiveAndEnabled)
                 {
                     continue;
