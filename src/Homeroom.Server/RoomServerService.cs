@@ -51,20 +51,21 @@ internal sealed class RoomServerService(ServerSettings settings, ILogger<RoomSer
             recorder.Start(settings.StatsAfterSeconds);
         }
         var recordFrom = DateTime.UtcNow.AddSeconds(settings.StatsAfterSeconds);
-        var stopAt = settings.StopAfterSeconds > 0 ? DateTime.UtcNow.AddSeconds(settings.StopAfterSeconds) : DateTime.MaxValue;
-        while (!token.IsCancellationRequested)
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(token);
+        if (settings.StopAfterSeconds > 0)
         {
-            var spent = server.Poll();
+            stop.CancelAfter(TimeSpan.FromSeconds(settings.StopAfterSeconds));
+        }
+        server.Run(stop.Token, spent =>
+        {
             if (recorder is not null && DateTime.UtcNow >= recordFrom)
             {
                 recorder.Add(spent, server.LastPollForwardedStates);
             }
-            if (DateTime.UtcNow >= stopAt)
-            {
-                lifetime.StopApplication();
-                break;
-            }
-            Thread.Sleep(1);
+        });
+        if (!token.IsCancellationRequested)
+        {
+            lifetime.StopApplication();
         }
         server.Stop();
         if (recorder is not null)

@@ -109,16 +109,19 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         return Stopwatch.GetTimestamp() - start;
     }
 
-    /// <summary>Polls until cancelled, sleeping about a millisecond between steps.</summary>
+    /// <summary>Polls until cancelled, napping a fraction of a millisecond between steps; <paramref name="onStep"/> gets each step's ticks.</summary>
     public void Run(CancellationToken token, Action<long>? onStep = null)
     {
         while (!token.IsCancellationRequested)
         {
             var spent = Poll();
             onStep?.Invoke(spent);
-            Thread.Sleep(1);
+            PollTimer.Nap(StepNapMicroseconds);
         }
     }
+
+    /// <summary>Pause between steps: short enough that a forwarded call waits little, long enough to leave the core idle.</summary>
+    public const int StepNapMicroseconds = 250;
 
     public void Stop()
     {

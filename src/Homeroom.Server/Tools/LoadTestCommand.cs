@@ -22,19 +22,20 @@ internal static class LoadTestCommand
         var rate = new Option<int>("--rate") { DefaultValueFactory = _ => 10 };
         var probes = new Option<int>("--probes") { DefaultValueFactory = _ => 200 };
         var pin = new Option<bool>("--no-pin") { Description = "Leave the server free to run on any core" };
-        var command = new Command("loadtest", "Run the service benchmark on loopback.") { rooms, players, processes, seconds, warmup, rate, probes, pin };
+        var rpcEvery = new Option<double>("--rpc-every") { Description = "Seconds between each bot's timestamped remote calls", DefaultValueFactory = _ => 2 };
+        var command = new Command("loadtest", "Run the service benchmark on loopback.") { rooms, players, processes, seconds, warmup, rate, probes, pin, rpcEvery };
         command.Hidden = true;
         command.SetAction((parse, token) => Task.FromResult(Run(parse.GetValue(rooms), Math.Clamp(parse.GetValue(players), 1, 50), Math.Max(1, parse.GetValue(processes)),
-            parse.GetValue(seconds), parse.GetValue(warmup), Math.Clamp(parse.GetValue(rate), 1, 60), parse.GetValue(probes), !parse.GetValue(pin), token)));
+            parse.GetValue(seconds), parse.GetValue(warmup), Math.Clamp(parse.GetValue(rate), 1, 60), parse.GetValue(probes), !parse.GetValue(pin), Math.Max(0.1, parse.GetValue(rpcEvery)), token)));
         return command;
     }
 
-    private static int Run(int rooms, int players, int processesPerRoom, double seconds, double warmup, int rate, int probes, bool pin, CancellationToken token)
+    private static int Run(int rooms, int players, int processesPerRoom, double seconds, double warmup, int rate, int probes, bool pin, double rpcEvery, CancellationToken token)
     {
         var dir = Directory.CreateTempSubdirectory("homeroom-load").FullName;
         var port = FreePort();
         var cores = Environment.ProcessorCount;
-        Console.WriteLine($"load test: {rooms} room(s) x {players} players at {rate}/s for {seconds}s (+{warmup}s warm-up), server pinned to core {cores - 1} of {cores}, port {port}");
+        Console.WriteLine($"load test: {rooms} room(s) x {players} players at {rate}/s, a remote call per player every {rpcEvery}s, for {seconds}s (+{warmup}s warm-up), server pinned to core {cores - 1} of {cores}, port {port}");
 
         var serverStats = Path.Combine(dir, "server.json");
         // Timing starts once every bot has had time to join and warm up.
@@ -56,7 +57,7 @@ internal static class LoadTestCommand
                 }
                 var report = Path.Combine(dir, $"bots-{r}-{p}.json");
                 string[] args = ["swarm", "--server", $"127.0.0.1:{port}", "--room", $"Room{r}", "--bots", count.ToString(), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                    "--warmup", warmup.ToString(System.Globalization.CultureInfo.InvariantCulture), "--rate", rate.ToString(), "--report", report, .. (p == 0 ? new[] { "--create" } : [])];
+                    "--warmup", warmup.ToString(System.Globalization.CultureInfo.InvariantCulture), "--rate", rate.ToString(), "--rpc-every", rpcEvery.ToString(System.Globalization.CultureInfo.InvariantCulture), "--report", report, .. (p == 0 ? new[] { "--create" } : [])];
                 bots.Add((Launch(args, botMask, echo: true), report));
             }
         }

@@ -5,6 +5,7 @@ using System.Numerics;
 using System.Text.Json;
 using Homeroom.Net;
 using Homeroom.Net.Client;
+using Homeroom.Net.Server;
 
 namespace Homeroom.Server.Tools;
 
@@ -49,14 +50,20 @@ internal static class SwarmCommand
         var joins = new List<double>();
         var masters = new List<double>();
         var failures = 0;
+        var collections = 0;
         // The first cycles warm up the process (JIT, thread pool) and are not counted.
         const int warmup = 3;
         for (var i = -warmup; i < count && !token.IsCancellationRequested; i++)
         {
             using var client = new RoomClient(regions);
             client.NickName = $"probe{i}";
-            // A game creates its client well before the player asks to connect; give it that head start.
-            Thread.Sleep(50);
+            // A game creates its client well before the player asks to connect; give it that head start,
+            // and collect the previous cycle's garbage outside the timed part.
+            Thread.Sleep(20);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            Thread.Sleep(20);
+            var gcBefore = GC.CollectionCount(0);
             var watch = Stopwatch.StartNew();
             client.ConnectToRegion("eu");
             var asked = false;
@@ -71,6 +78,7 @@ internal static class SwarmCommand
                 }
                 Thread.Yield();
             }
+            collections += GC.CollectionCount(0) - gcBefore;
             if (i < 0)
             {
                 masters.RemoveAll(_ => true);
@@ -86,7 +94,7 @@ internal static class SwarmCommand
             client.Disconnect();
             Thread.Sleep(20);
         }
-        return new() { ["joinMs"] = joins, ["connectMs"] = masters, ["joinFailures"] = failures };
+        return new() { ["joinMs"] = joins, ["connectMs"] = masters, ["joinFailures"] = failures, ["collectionsDuringJoins"] = collections };
     }
 
     private sealed class Bot(RoomClient client, int index, List<double> latencies) : IRoomCallbacks
@@ -149,7 +157,7 @@ internal static class SwarmCommand
                     }
                 }
             }
-            Thread.Sleep(1);
+            PollTimer.Nap(250);
         }
         var joined = bots.Count(b => b.Client.InRoom);
         foreach (var bot in bots.Where(b => b.Client.InRoom))
@@ -200,7 +208,7 @@ internal static class SwarmCommand
                 }
                 bot.Client.Service();
             }
-            Thread.Sleep(1);
+            PollTimer.Nap(250);
         }
         var elapsed = (clock.Elapsed.TotalMilliseconds - measureStart) / 1000.0;
         var bytesPerSecond = bots.Select((b, i) => (b.Client.BytesReceived - bytesAtStart[i]) / elapsed).ToList();
