@@ -50,17 +50,22 @@ public sealed class RaylibHost
             return NoDisplayExitCode;
         }
         Rl.SetTraceLogLevel(TraceLogLevel.None);
-        var flags = ConfigFlags.ResizableWindow;
-        if (_options.Msaa)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-        Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
-        if (!Rl.IsWindowReady())
+        if (!OpenWindow(_options.Msaa))
         {
             Log.Error("could not open a window on the display (no usable OpenGL 3.3 context)");
             return NoDisplayExitCode;
+        }
+        var renderer = GlInfo.Renderer();
+        if (_options.Msaa && GlInfo.IsSoftware(renderer))
+        {
+            // A CPU rasteriser pays for every sample; the frame rate matters more than smooth edges.
+            Log.Info($"software OpenGL ({renderer}): drawing without multisampling");
+            Rl.CloseWindow();
+            if (!OpenWindow(msaa: false))
+            {
+                Log.Error("could not open a window on the display (no usable OpenGL 3.3 context)");
+                return NoDisplayExitCode;
+            }
         }
         // Shader compiler messages come as warnings; keep those, drop the start-up chatter.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -160,6 +165,18 @@ public sealed class RaylibHost
                 return;
             }
         }
+    }
+
+    private bool OpenWindow(bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        return Rl.IsWindowReady();
     }
 
     private static bool HasDisplay()

@@ -158,13 +158,7 @@ internal sealed class GpuMesh
         {
             vbo = Rlgl.LoadVertexBuffer(v, vertexSpan.Length * sizeof(GpuVertex), false);
         }
-        int stride = sizeof(GpuVertex);
-        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, stride, 0);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, stride, 12);
-        Rlgl.EnableVertexAttribute(2);
-        Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, stride, 24);
-        Rlgl.EnableVertexAttribute(3);
+        GpuVertex.SetLayout();
         fixed (ushort* i = indexSpan)
         {
             ebo = Rlgl.LoadVertexBufferElement(i, indexSpan.Length * sizeof(ushort), false);
@@ -189,7 +183,4 @@ internal sealed class GpuMesh
 
     /// <summary>One vertex array and its 16-bit index buffer.</summary>
     public readonly record struct Chunk(uint Vao, uint Vbo, uint Ebo, int IndexCount);
-
-    [StructLayout(LayoutKind.Sequential, Pack = 1)]
-    private readonly record struct GpuVertex(Vector3 Position, Vector3 Normal, byte R, byte G, byte B, byte A);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -5,39 +6,55 @@ using Rl = Raylib_cs.Raylib;
 namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws a scene's meshes from its main camera: sky, a sun shadow map that follows the camera,
-/// then lit opaque meshes and sorted transparent ones.
+/// Draws a scene's meshes from its main camera: a sun shadow map that follows the camera, lit
+/// opaque meshes front to back, the sky where nothing was drawn, then sorted transparent meshes.
+/// Small meshes are merged per frame (<see cref="DynamicBatcher"/>) so many parts cost few draws.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     /// <summary>Half the side of the square the shadow map covers, in world units.</summary>
-    public const float ShadowHalfSize = 24f;
+    public const float ShadowHalfSize = 22f;
 
     private const float ShadowHalfDepth = 90f;
-    private const int ShadowMapSize = 2048;
+    private const int ShadowMapSize = 1536;
+
+    /// <summary>Frames slower than this refresh the shadow map only every other frame.</summary>
+    private const double SlowFrameSeconds = 1.0 / 40.0;
     private const int CullFront = 0;
     private const int CullBack = 1;
+    private const int ShadowSlot = 1;
+    private const int NoiseSlot = 2;
 
     private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
-    private readonly ShaderProgram? _lit;
+    private readonly LitShaders _lit = new();
     private readonly ShaderProgram? _depth;
     private readonly ShaderProgram? _sky;
     private readonly ShadowMap? _shadowMap;
+    private readonly SkyDome _skyDome = new();
+    private readonly NoiseTexture _noise = NoiseTexture.Create();
     private readonly List<DrawItem> _opaque = [];
     private readonly List<DrawItem> _transparent = [];
     private readonly List<DrawItem> _casters = [];
+    private readonly List<DrawItem> _singles = [];
+    private readonly DynamicBatcher _batches = new(depthOnly: false);
+    private readonly DynamicBatcher _shadowBatches = new(depthOnly: true);
     private readonly Material _fallbackMaterial = new();
-
-    private readonly int _locModel, _locNormal, _locViewProj, _locLight, _locNormalOffset, _locColor, _locParams;
-    private readonly int _locLightDir, _locLightColor, _locShadowStrength, _locShadowTexel, _locShadowBias, _locShadowMap;
-    private readonly int _locAmbientSky, _locAmbientGround, _locCameraPos, _locFog, _locSkyTop, _locSkyHorizon;
     private readonly int _locDepthModel;
-    private readonly int _locSkyResolution, _locSkyRight, _locSkyUp, _locSkyForward, _locSkyTopS, _locSkyHorizonS;
+    private readonly int _locSkyViewProj, _locSkyCamera, _locSkyRadius;
+
+    private int _frame;
+    private LitVariant? _bound;
+    private FrameUniforms _uniforms;
+    private long _lastDrawTimestamp;
+    private ViewProjection _mapView;
+    private Light? _mapLight;
+    private Quaternion _mapLightRotation;
+    private int _mapFrame = -10;
 
     public SceneRenderer()
     {
-        _lit = ShaderProgram.Load("scene", ShaderSources.LitVertex, ShaderSources.LitFragment);
         _depth = ShaderProgram.Load("shadow", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _sky = ShaderProgram.Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         if (_depth != null)
@@ -45,36 +62,11 @@ internal sealed class SceneRenderer : IDisposable
             _shadowMap = ShadowMap.Create(ShadowMapSize);
             _locDepthModel = _depth.Location("matLightModel");
         }
-        if (_lit != null)
-        {
-            _locModel = _lit.Location("matModel");
-            _locNormal = _lit.Location("matNormal");
-            _locViewProj = _lit.Location("matViewProj");
-            _locLight = _lit.Location("matLight");
-            _locNormalOffset = _lit.Location("normalOffset");
-            _locColor = _lit.Location("matColor");
-            _locParams = _lit.Location("matParams");
-            _locLightDir = _lit.Location("lightDir");
-            _locLightColor = _lit.Location("lightColor");
-            _locShadowStrength = _lit.Location("shadowStrength");
-            _locShadowTexel = _lit.Location("shadowTexel");
-            _locShadowBias = _lit.Location("shadowBias");
-            _locShadowMap = _lit.Location("shadowMap");
-            _locAmbientSky = _lit.Location("ambientSky");
-            _locAmbientGround = _lit.Location("ambientGround");
-            _locCameraPos = _lit.Location("cameraPos");
-            _locFog = _lit.Location("fogDistance");
-            _locSkyTop = _lit.Location("skyTop");
-            _locSkyHorizon = _lit.Location("skyHorizon");
-        }
         if (_sky != null)
         {
-            _locSkyResolution = _sky.Location("resolution");
-            _locSkyRight = _sky.Location("camRight");
-            _locSkyUp = _sky.Location("camUp");
-            _locSkyForward = _sky.Location("camForward");
-            _locSkyTopS = _sky.Location("skyTop");
-            _locSkyHorizonS = _sky.Location("skyHorizon");
+            _locSkyViewProj = _sky.Location("matViewProj");
+            _locSkyCamera = _sky.Location("cameraPos");
+            _locSkyRadius = _sky.Location("radius");
         }
     }
 
@@ -91,6 +83,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws the scene into the current framebuffer of width × height pixels.</summary>
     public void Draw(Scene scene, int width, int height)
     {
+        _frame++;
         var camera = MainCamera(scene);
         if (camera == null)
         {
@@ -100,9 +93,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         var ct = camera.transform;
         var position = ct.position;
-        var rotation = ct.rotation;
         float aspect = height > 0 ? (float)width / height : 1f;
-        View = ViewProjection.Perspective(position, rotation, camera.fieldOfView, aspect, camera.nearClipPlane,
+        View = ViewProjection.Perspective(position, ct.rotation, camera.fieldOfView, aspect, camera.nearClipPlane,
             camera.farClipPlane);
         HasView = true;
 
@@ -111,24 +103,49 @@ internal sealed class SceneRenderer : IDisposable
         bool shadows = light != null && light.shadows && RenderSettings.shadowsEnabled && light.shadowStrength > 0f &&
                        _shadowMap != null && _depth != null;
         var lightView = default(ViewProjection);
+        long now = Stopwatch.GetTimestamp();
+        bool slow = Stopwatch.GetElapsedTime(_lastDrawTimestamp, now).TotalSeconds > SlowFrameSeconds;
+        _lastDrawTimestamp = now;
         if (shadows)
         {
-            lightView = ShadowView(light!, position, ct.forward);
-            DrawShadowMap(lightView);
-            Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            var rotation = light!.transform.rotation;
+            // PERF: on a slow (software) renderer the map is redrawn every other frame; the frame in between
+            // reuses it with the box it was drawn for, so only moving things' shadows trail by a frame.
+            bool reuse = slow && _mapFrame == _frame - 1 && _mapLight == light && _mapLightRotation == rotation;
+            if (reuse)
+            {
+                lightView = _mapView;
+            }
+            else
+            {
+                lightView = ShadowView(light, position, ct.forward);
+                DrawShadowMap(lightView);
+                Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+                _mapView = lightView;
+                _mapLight = light;
+                _mapLightRotation = rotation;
+                _mapFrame = _frame;
+            }
+        }
+        else
+        {
+            _mapLight = null;
         }
 
         Rl.ClearBackground(ToRaylib(RenderSettings.skyHorizon));
-        DrawSky(rotation, camera.fieldOfView, aspect);
-        DrawMeshes(light, shadows, lightView, position);
+        _uniforms = FrameUniforms.From(light, shadows, lightView, View, position);
+        DrawMeshes(shadows, position, (camera.nearClipPlane + camera.farClipPlane) * 0.5f);
     }
 
     public void Dispose()
     {
-        _lit?.Dispose();
+        _lit.Dispose();
         _depth?.Dispose();
         _sky?.Dispose();
         _shadowMap?.Dispose();
+        _noise.Dispose();
+        _batches.Dispose();
+        _shadowBatches.Dispose();
     }
 
     // PERF: Camera.main walks the tracked list through its interface enumerator, which allocates; index it here.
@@ -200,7 +217,25 @@ internal sealed class SceneRenderer : IDisposable
             }
             (material.Color.A < 255 ? _transparent : _opaque).Add(item);
         }
+        // Front to back lets the depth test skip shading hidden pixels, the main cost on a software rasteriser.
+        _opaque.Sort(NearestFirst);
         _transparent.Sort(FarthestFirst);
+    }
+
+    /// <summary>Merges the small meshes of items into batches; the rest go to singles.</summary>
+    private static void Batch(List<DrawItem> items, DynamicBatcher batcher, List<DrawItem> singles)
+    {
+        batcher.Begin();
+        singles.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!batcher.TryAdd(item.Renderer.mesh!, item.Material, item.Renderer.receiveShadows, item.Model))
+            {
+                singles.Add(item);
+            }
+        }
+        batcher.Upload();
     }
 
     private static ViewProjection ShadowView(Light light, Vector3 cameraPosition, Vector3 cameraForward)
@@ -217,152 +252,174 @@ internal sealed class SceneRenderer : IDisposable
         return ViewProjection.Orthographic(focus, rotation, ShadowHalfSize, ShadowHalfDepth);
     }
 
-    private unsafe void DrawShadowMap(in ViewProjection lightView)
+    private void DrawShadowMap(in ViewProjection lightView)
     {
+        var frustum = lightView.Frustum;
+        int kept = 0;
+        for (int i = 0; i < _casters.Count; i++)
+        {
+            if (frustum.Intersects(_casters[i].Min, _casters[i].Max))
+            {
+                _casters[kept++] = _casters[i];
+            }
+        }
+        _casters.RemoveRange(kept, _casters.Count - kept);
+        ShadowCasters = kept;
+
         var map = _shadowMap!;
         Rlgl.DrawRenderBatchActive();
+        Batch(_casters, _shadowBatches, _singles);
         Rlgl.EnableFramebuffer(map.Framebuffer);
         Rlgl.Viewport(0, 0, map.Size, map.Size);
         Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableDepthTest();
-        // Both faces cast, so open meshes (single planes, thin parts) still throw a shadow.
-        Rlgl.DisableBackfaceCulling();
+        // Only faces turned away from the sun go into the map: floors facing it cost nothing, and the
+        // depth stored is the far side of each caster, so lit faces are not shadowed by themselves.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         _depth!.Use();
-        var frustum = lightView.Frustum;
         var viewProj = lightView.ViewProj;
-        int drawn = 0;
-        for (int i = 0; i < _casters.Count; i++)
+        ShaderProgram.SetMatrix(_locDepthModel, viewProj);
+        for (int i = 0; i < _shadowBatches.Count; i++)
         {
-            var item = _casters[i];
-            if (!frustum.Intersects(item.Min, item.Max))
-            {
-                continue;
-            }
+            DrawBatch(_shadowBatches[i]);
+        }
+        for (int i = 0; i < _singles.Count; i++)
+        {
+            var item = _singles[i];
             ShaderProgram.SetMatrix(_locDepthModel, item.Model * viewProj);
             DrawChunks(item.Gpu);
-            drawn++;
         }
-        ShadowCasters = drawn;
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
-        Rlgl.EnableBackfaceCulling();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableDepthTest();
         Rlgl.DisableFramebuffer();
     }
 
-    private unsafe void DrawSky(Quaternion rotation, float fov, float aspect)
+    private void DrawMeshes(bool shadows, Vector3 cameraPosition, float skyRadius)
     {
-        if (_sky == null)
-        {
-            return;
-        }
-        float tanHalf = MathF.Tan(Math.Clamp(fov, 1f, 179f) * Mathf.Deg2Rad / 2f);
-        _sky.Use();
-        ShaderProgram.SetVector(_locSkyResolution, new Vector2(Rl.GetRenderWidth(), Rl.GetRenderHeight()));
-        ShaderProgram.SetVector(_locSkyRight, Vector3.Transform(Vector3.UnitX, rotation) * (tanHalf * aspect));
-        ShaderProgram.SetVector(_locSkyUp, Vector3.Transform(Vector3.UnitY, rotation) * tanHalf);
-        ShaderProgram.SetVector(_locSkyForward, Vector3.Transform(Vector3.UnitZ, rotation));
-        ShaderProgram.SetVector(_locSkyTopS, ToVector3(RenderSettings.skyTop));
-        ShaderProgram.SetVector(_locSkyHorizonS, ToVector3(RenderSettings.skyHorizon));
-        Rl.BeginShaderMode(_sky.Shader);
-        Rl.DrawRectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight(), Raylib_cs.Color.White);
-        Rl.EndShaderMode();
-    }
-
-    private unsafe void DrawMeshes(Light? light, bool shadows, in ViewProjection lightView, Vector3 cameraPosition)
-    {
-        DrawnMeshes = 0;
-        if (_lit == null)
-        {
-            return;
-        }
         Rlgl.DrawRenderBatchActive();
+        Batch(_opaque, _batches, _singles);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         Rlgl.DisableColorBlend();
-        _lit.Use();
-
-        ShaderProgram.SetMatrix(_locViewProj, View.ViewProj);
-        ShaderProgram.SetVector(_locCameraPos, cameraPosition);
-        var ambient = Linear(RenderSettings.ambientColor);
-        ShaderProgram.SetVector(_locAmbientSky, ambient);
-        ShaderProgram.SetVector(_locAmbientGround, ambient * 0.55f);
-        ShaderProgram.SetFloat(_locFog, MathF.Max(0f, RenderSettings.fogDistance));
-        ShaderProgram.SetVector(_locSkyTop, ToVector3(RenderSettings.skyTop));
-        ShaderProgram.SetVector(_locSkyHorizon, ToVector3(RenderSettings.skyHorizon));
-        if (light != null)
-        {
-            var direction = light.transform.forward;
-            ShaderProgram.SetVector(_locLightDir, direction.LengthSquared() > 0f ? -Vector3.Normalize(direction) : Vector3.UnitY);
-            ShaderProgram.SetVector(_locLightColor, Linear(light.color) * MathF.Max(0f, light.intensity));
-        }
-        else
-        {
-            ShaderProgram.SetVector(_locLightDir, Vector3.UnitY);
-            ShaderProgram.SetVector(_locLightColor, Vector3.Zero);
-        }
+        Rlgl.ActiveTextureSlot(NoiseSlot);
+        Rlgl.EnableTexture(_noise.Texture.Id);
         if (shadows)
         {
-            float texelWorld = 2f * ShadowHalfSize / ShadowMapSize;
-            ShaderProgram.SetMatrix(_locLight, lightView.ViewProj);
-            ShaderProgram.SetFloat(_locShadowStrength, Math.Clamp(light!.shadowStrength, 0f, 1f));
-            ShaderProgram.SetFloat(_locShadowTexel, 1f / ShadowMapSize);
-            ShaderProgram.SetFloat(_locNormalOffset, texelWorld * 1.5f);
-            // Depth spans 2 × ShadowHalfDepth world units over 0..1; bias about one texel's worth of world distance.
-            ShaderProgram.SetFloat(_locShadowBias, texelWorld / (2f * ShadowHalfDepth));
-            Rlgl.ActiveTextureSlot(1);
+            Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(_shadowMap!.DepthTexture);
-            ShaderProgram.SetInt(_locShadowMap, 1);
         }
-        else
-        {
-            ShaderProgram.SetFloat(_locShadowStrength, 0f);
-        }
+        Rlgl.ActiveTextureSlot(0);
+        _bound = null;
 
-        for (int i = 0; i < _opaque.Count; i++)
+        for (int i = 0; i < _batches.Count; i++)
         {
-            DrawLit(_opaque[i], shadows);
+            var batch = _batches[i];
+            var key = batch.Key;
+            if (Bind(key.Pattern, shadows, key.Unlit) is { } variant)
+            {
+                ShaderProgram.SetMatrix(variant.Model, Matrix4x4.Identity);
+                ShaderProgram.SetMatrix(variant.Normal, Matrix4x4.Identity);
+                ShaderProgram.SetVector(variant.Color, Vector4.One);
+                ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, 0f));
+                DrawBatch(batch);
+            }
         }
+        for (int i = 0; i < _singles.Count; i++)
+        {
+            DrawSingle(_singles[i], shadows);
+        }
+        DrawSky(cameraPosition, skyRadius);
         if (_transparent.Count > 0)
         {
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++)
             {
-                DrawLit(_transparent[i], shadows);
+                DrawSingle(_transparent[i], shadows);
             }
             Rlgl.EnableDepthMask();
         }
         DrawnMeshes = _opaque.Count + _transparent.Count;
 
         Rlgl.DisableVertexArray();
-        if (shadows)
-        {
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
-        }
+        Rlgl.ActiveTextureSlot(NoiseSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
         Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
     }
 
-    private void DrawLit(in DrawItem item, bool shadows)
+    /// <summary>Makes a variant current, giving it this frame's shared uniforms the first time it is used.</summary>
+    private LitVariant? Bind(SurfacePattern pattern, bool shadows, bool unlit)
     {
-        var model = item.Model;
-        ShaderProgram.SetMatrix(_locModel, model);
-        ShaderProgram.SetMatrix(_locNormal, Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model);
+        var variant = _lit.Get(pattern, shadows, unlit);
+        if (variant == null || variant == _bound)
+        {
+            return variant;
+        }
+        variant.Program.Use();
+        _bound = variant;
+        if (variant.FrameStamp != _frame)
+        {
+            variant.FrameStamp = _frame;
+            _uniforms.Apply(variant);
+        }
+        return variant;
+    }
+
+    private void DrawSingle(in DrawItem item, bool shadows)
+    {
         var material = item.Material;
+        if (Bind(material.Pattern, shadows, material.Unlit) is not { } variant)
+        {
+            return;
+        }
+        var model = item.Model;
+        ShaderProgram.SetMatrix(variant.Model, model);
+        ShaderProgram.SetMatrix(variant.Normal, Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model);
         var c = material.Color;
-        ShaderProgram.SetVector(_locColor, new Vector4(c.R, c.G, c.B, c.A) / 255f);
-        int flags = (material.Unlit ? 1 : 0) | (shadows && item.Renderer.receiveShadows ? 2 : 0);
-        ShaderProgram.SetVector(_locParams, new Vector4((float)material.Pattern, MathF.Max(1e-3f, material.PatternScale),
-            Math.Clamp(material.Gloss, 0f, 1f), flags));
+        ShaderProgram.SetVector(variant.Color, new Vector4(c.R, c.G, c.B, c.A) / 255f);
+        ShaderProgram.SetVector(variant.Params, new Vector4(MathF.Max(1e-3f, material.PatternScale),
+            Math.Clamp(material.Gloss, 0f, 1f), item.Renderer.receiveShadows ? 1f : 0f, 0f));
         DrawChunks(item.Gpu);
+    }
+
+    private void DrawSky(Vector3 cameraPosition, float radius)
+    {
+        if (_sky == null)
+        {
+            return;
+        }
+        var gpu = GpuMesh.Get(_skyDome.Current());
+        if (!gpu.Valid)
+        {
+            return;
+        }
+        _sky.Use();
+        _bound = null;
+        ShaderProgram.SetMatrix(_locSkyViewProj, View.ViewProj);
+        ShaderProgram.SetVector(_locSkyCamera, cameraPosition);
+        ShaderProgram.SetFloat(_locSkyRadius, radius);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawChunks(gpu);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static unsafe void DrawBatch(DynamicBatcher.Batch batch)
+    {
+        Rlgl.EnableVertexArray(batch.Vao);
+        Rlgl.DrawVertexArrayElements(0, batch.IndexCount, null);
     }
 
     private static unsafe void DrawChunks(GpuMesh gpu)
@@ -374,16 +431,58 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private static Vector3 ToVector3(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
-
-    private static Vector3 Linear(Color c)
-    {
-        var v = ToVector3(c);
-        return v * v;
-    }
-
     private static Raylib_cs.Color ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
 
     private readonly record struct DrawItem(GpuMesh Gpu, MeshRenderer Renderer, Material Material, Matrix4x4 Model,
         Vector3 Min, Vector3 Max, float Distance);
+
+    /// <summary>The uniforms every scene-shader variant shares within a frame.</summary>
+    private readonly record struct FrameUniforms(
+        Matrix4x4 ViewProj, Vector3 CameraPosition, Vector3 Ambient, Vector3 FogColor, float FogDistance,
+        Vector3 LightDir, Vector3 LightColor, bool Shadows, Matrix4x4 LightViewProj, float ShadowStrength)
+    {
+        public static FrameUniforms From(Light? light, bool shadows, in ViewProjection lightView, in ViewProjection view,
+            Vector3 cameraPosition)
+        {
+            var direction = light?.transform.forward ?? Vector3.Zero;
+            var toLight = direction.LengthSquared() > 0f ? -Vector3.Normalize(direction) : Vector3.UnitY;
+            var lightColor = light == null ? Vector3.Zero : Linear(light.color) * MathF.Max(0f, light.intensity);
+            float fog = RenderSettings.fogDistance > 0f ? RenderSettings.fogDistance : 1e9f;
+            return new FrameUniforms(view.ViewProj, cameraPosition, Linear(RenderSettings.ambientColor),
+                ToVector3(RenderSettings.skyHorizon), fog, toLight, lightColor, shadows, lightView.ViewProj,
+                shadows ? Math.Clamp(light!.shadowStrength, 0f, 1f) : 0f);
+        }
+
+        public void Apply(LitVariant v)
+        {
+            ShaderProgram.SetMatrix(v.ViewProj, ViewProj);
+            ShaderProgram.SetVector(v.CameraPos, CameraPosition);
+            ShaderProgram.SetVector(v.AmbientSky, Ambient);
+            ShaderProgram.SetVector(v.AmbientGround, Ambient * 0.55f);
+            ShaderProgram.SetVector(v.FogColor, FogColor);
+            ShaderProgram.SetFloat(v.FogDistance, FogDistance);
+            ShaderProgram.SetVector(v.LightDir, LightDir);
+            ShaderProgram.SetVector(v.LightColor, LightColor);
+            ShaderProgram.SetInt(v.NoiseMap, NoiseSlot);
+            if (Shadows)
+            {
+                float texelWorld = 2f * ShadowHalfSize / ShadowMapSize;
+                ShaderProgram.SetMatrix(v.Light, LightViewProj);
+                ShaderProgram.SetFloat(v.ShadowStrength, ShadowStrength);
+                ShaderProgram.SetFloat(v.ShadowTexel, 1f / ShadowMapSize);
+                ShaderProgram.SetFloat(v.NormalOffset, texelWorld * 1.5f);
+                // Depth spans 2 × ShadowHalfDepth world units over 0..1; bias about one texel's worth of world distance.
+                ShaderProgram.SetFloat(v.ShadowBias, texelWorld / (2f * ShadowHalfDepth));
+                ShaderProgram.SetInt(v.ShadowMap, ShadowSlot);
+            }
+        }
+
+        private static Vector3 ToVector3(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+        private static Vector3 Linear(Color c)
+        {
+            var v = ToVector3(c);
+            return v * v;
+        }
+    }
 }

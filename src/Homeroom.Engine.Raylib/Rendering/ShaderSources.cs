@@ -3,19 +3,6 @@ namespace Homeroom.Engine.Raylib.Rendering;
 /// <summary>GLSL 330 sources of the scene, shadow and sky passes.</summary>
 internal static class ShaderSources
 {
-    // Shared by the lit pass (fog) and the sky pass so that fogged geometry melts into the sky.
-    private const string SkyFunction = """
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        vec3 skyColor(vec3 dir)
-        {
-            float up = clamp(dir.y, 0.0, 1.0);
-            float below = clamp(-dir.y * 4.0, 0.0, 1.0);
-            vec3 c = mix(skyHorizon, skyTop, pow(up, 0.55));
-            return mix(c, skyHorizon * 0.92, below);
-        }
-        """;
-
     public const string LitVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -43,14 +30,22 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The scene fragment shader for one pattern, with or without shadow lookups, lit or unlit.
+    /// Software GL runs both sides of every branch, so each combination is its own program.
+    /// </summary>
+    public static string LitFragment(SurfacePattern pattern, bool shadows, bool unlit) =>
+        "#version 330\n" +
+        $"#define PATTERN {(int)pattern}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define UNLIT {(unlit ? 1 : 0)}\n" +
+        LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragLight;
         uniform vec4 matColor;
-        // x pattern, y world units per repeat, z gloss, w flags (1 unlit, 2 receives shadows)
+        // x world units per repeat of the pattern, y gloss, z 1 when the mesh receives shadows
         uniform vec4 matParams;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -58,157 +53,122 @@ internal static class ShaderSources
         uniform float shadowTexel;
         uniform float shadowBias;
         uniform sampler2D shadowMap;
+        // R smooth noise of 8 cells, G of 32 cells, B one random value per texel, A smooth noise of 4 cells.
+        uniform sampler2D noiseMap;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 cameraPos;
+        uniform vec3 fogColor;
         uniform float fogDistance;
         out vec4 finalColor;
 
-        """ + SkyFunction + """
-
-        float hash(vec2 p)
+        float cellRandom(vec2 cell)
         {
-            p = fract(p * vec2(123.34, 456.21));
-            p += dot(p, p + 45.32);
-            return fract(p.x * p.y);
-        }
-
-        float valueNoise(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x),
-                       mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+            return texelFetch(noiseMap, ivec2(mod(cell, 256.0)), 0).b;
         }
 
         // 1 away from the grid lines of a unit grid, 0 on a line of the given width; antialiased.
         float gridMask(float x, float width)
         {
             float d = abs(fract(x + 0.5) - 0.5);
-            float aa = fwidth(x);
-            return smoothstep(width * 0.5, width * 0.5 + aa, d);
+            return smoothstep(width * 0.5, width * 0.5 + fwidth(x), d);
         }
 
         vec2 surfaceUV(vec3 p, vec3 n)
         {
             vec3 a = abs(n);
-            if (a.y >= a.x && a.y >= a.z) return p.xz;
-            if (a.x >= a.z) return p.zy;
-            return p.xy;
+            return a.y >= a.x && a.y >= a.z ? p.xz : (a.x >= a.z ? p.zy : p.xy);
         }
 
-        vec3 applyPattern(vec3 base, int pattern, vec2 uv)
+        vec3 applyPattern(vec3 base, vec2 uv)
         {
-            if (pattern == 1) // checker
-            {
-                float c = mod(floor(uv.x) + floor(uv.y), 2.0);
-                return base * mix(0.78, 1.0, c);
-            }
-            if (pattern == 2) // tiles
-            {
-                float grout = gridMask(uv.x, 0.05) * gridMask(uv.y, 0.05);
-                vec3 tile = base * (0.94 + 0.08 * hash(floor(uv)));
-                return mix(base * 0.62, tile, grout);
-            }
-            if (pattern == 3) // bricks, two rows per repeat, every other row shifted by half
-            {
-                float rowCoord = uv.y * 2.0;
-                float row = floor(rowCoord);
-                float col = uv.x * 1.0 + 0.5 * mod(row, 2.0);
-                float mortar = gridMask(rowCoord, 0.09) * gridMask(col, 0.045);
-                vec3 brick = base * (0.84 + 0.22 * hash(vec2(floor(col), row)));
-                return mix(vec3(0.72, 0.70, 0.66) * (0.8 + 0.2 * length(base)), brick, mortar);
-            }
-            if (pattern == 4) // planks: four boards per repeat running along x, staggered joints, grain
-            {
-                float boardCoord = uv.y * 4.0;
-                float board = floor(boardCoord);
-                float along = uv.x * 0.5 + hash(vec2(board, 3.1));
-                float gaps = gridMask(boardCoord, 0.06) * gridMask(along, 0.015);
-                float grain = valueNoise(vec2(uv.x * 3.0, boardCoord * 9.0));
-                vec3 wood = base * (0.82 + 0.2 * hash(vec2(board, floor(along))) + 0.12 * grain);
-                return mix(base * 0.45, wood, gaps);
-            }
-            if (pattern == 5) // grass
-            {
-                float n = valueNoise(uv * 1.1) * 0.55 + valueNoise(uv * 5.3) * 0.3 + hash(floor(uv * 48.0)) * 0.15;
-                vec3 c = base * (0.76 + 0.46 * n);
-                return c + vec3(0.05, 0.04, -0.02) * (n - 0.5);
-            }
-            if (pattern == 6) // asphalt
-            {
-                float speck = hash(floor(uv * 70.0));
-                float n = valueNoise(uv * 2.5);
-                float f = 0.9 + 0.14 * n + (speck > 0.94 ? 0.22 : 0.0) - (speck < 0.05 ? 0.12 : 0.0);
-                return base * f;
-            }
-            if (pattern == 7) // noise
-            {
-                float n = valueNoise(uv * 2.0) * 0.7 + valueNoise(uv * 7.0) * 0.3;
-                return base * (0.84 + 0.32 * n);
-            }
+        #if PATTERN == 1 // checker
+            return base * mix(0.78, 1.0, mod(floor(uv.x) + floor(uv.y), 2.0));
+        #elif PATTERN == 2 // tiles
+            float grout = gridMask(uv.x, 0.05) * gridMask(uv.y, 0.05);
+            vec3 tile = base * (0.94 + 0.08 * cellRandom(floor(uv)));
+            return mix(base * 0.62, tile, grout);
+        #elif PATTERN == 3 // bricks: two rows per repeat, every other row shifted by half
+            float rowCoord = uv.y * 2.0;
+            float row = floor(rowCoord);
+            float col = uv.x + 0.5 * mod(row, 2.0);
+            float mortar = gridMask(rowCoord, 0.09) * gridMask(col, 0.045);
+            vec3 brick = base * (0.84 + 0.22 * cellRandom(vec2(floor(col), row)));
+            return mix(vec3(0.72, 0.70, 0.66) * (0.8 + 0.2 * length(base)), brick, mortar);
+        #elif PATTERN == 4 // planks: four boards per repeat along x, staggered joints, grain
+            float boardCoord = uv.y * 4.0;
+            float board = floor(boardCoord);
+            float along = uv.x * 0.5 + cellRandom(vec2(board, 7.0));
+            float gaps = gridMask(boardCoord, 0.06) * gridMask(along, 0.015);
+            float grain = texture(noiseMap, vec2(uv.x * 0.1, uv.y * 1.5)).g;
+            vec3 wood = base * (0.82 + 0.2 * cellRandom(vec2(board, floor(along))) + 0.12 * grain);
+            return mix(base * 0.45, wood, gaps);
+        #elif PATTERN == 5 // grass
+            vec4 coarse = texture(noiseMap, uv * 0.125);
+            float n = coarse.r * 0.5 + coarse.g * 0.3 + texture(noiseMap, uv * 0.5).b * 0.2;
+            return base * (0.76 + 0.46 * n) + vec3(0.05, 0.04, -0.02) * (n - 0.5);
+        #elif PATTERN == 6 // asphalt
+            vec4 t = texture(noiseMap, uv * 0.3);
+            return base * (0.9 + 0.14 * t.r + 0.22 * smoothstep(0.9, 0.97, t.b) - 0.12 * smoothstep(0.1, 0.03, t.b));
+        #elif PATTERN == 7 // noise
+            vec4 t = texture(noiseMap, uv * 0.25);
+            return base * (0.84 + 0.32 * (t.r * 0.7 + t.g * 0.3));
+        #else
             return base;
+        #endif
         }
 
-        float shadowLight(float ndl)
+        #if SHADOWS
+        // Fraction of sunlight reaching the point: four percentage-closer taps on a rotated grid soften the edge.
+        float sunVisibility(float ndl)
         {
-            if (shadowStrength <= 0.0) return 1.0;
             vec3 p = fragLight;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = shadowBias * (1.0 + 2.0 * (1.0 - ndl));
-            float ref = p.z - bias;
-            float occluded = 0.0;
-            // 3x3 percentage-closer filter, spaced a little over a texel for a soft edge.
-            for (int y = -1; y <= 1; y++)
-            {
-                for (int x = -1; x <= 1; x++)
-                {
-                    vec2 offset = vec2(float(x), float(y)) * shadowTexel * 1.25;
-                    occluded += ref > texture(shadowMap, p.xy + offset).r ? 1.0 : 0.0;
-                }
-            }
-            return 1.0 - shadowStrength * occluded / 9.0;
+            float ref = p.z - shadowBias * (2.0 - ndl);
+            float t = shadowTexel;
+            float occluded = step(texture(shadowMap, p.xy + vec2(-0.35, -0.85) * t).r, ref)
+                           + step(texture(shadowMap, p.xy + vec2(0.85, -0.35) * t).r, ref)
+                           + step(texture(shadowMap, p.xy + vec2(0.35, 0.85) * t).r, ref)
+                           + step(texture(shadowMap, p.xy + vec2(-0.85, 0.35) * t).r, ref);
+            // Outside the shadow box everything is lit.
+            vec3 inside = step(vec3(0.0), p) * step(p, vec3(1.0));
+            return 1.0 - shadowStrength * matParams.z * inside.x * inside.y * inside.z * occluded * 0.25;
         }
+        #endif
 
         void main()
         {
             vec4 base = matColor * fragColor;
             vec3 n = normalize(fragNormal);
-            int pattern = int(matParams.x + 0.5);
-            int flags = int(matParams.w + 0.5);
-            vec3 albedo = pattern == 0 ? base.rgb : applyPattern(base.rgb, pattern, surfaceUV(fragWorld, n) / matParams.y);
-
+        #if PATTERN != 0
+            vec3 albedo = applyPattern(base.rgb, surfaceUV(fragWorld, n) / matParams.x);
+        #else
+            vec3 albedo = base.rgb;
+        #endif
             vec3 toEye = cameraPos - fragWorld;
             float dist = length(toEye);
+        #if UNLIT
+            vec3 color = albedo;
+        #else
             vec3 viewDir = toEye / max(dist, 1e-4);
-            vec3 color;
-            if ((flags & 1) != 0)
-            {
-                color = albedo;
-            }
-            else
-            {
-                // Light in (roughly) linear space: square in, square root out.
-                vec3 lin = albedo * albedo;
-                float ndl = dot(n, lightDir);
-                float sun = 0.0;
-                if (ndl > 0.0)
-                {
-                    sun = ndl * ((flags & 2) != 0 ? shadowLight(ndl) : 1.0);
-                }
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                float gloss = matParams.z;
-                vec3 h = normalize(lightDir + viewDir);
-                float spec = sun > 0.0 ? gloss * pow(max(dot(n, h), 0.0), mix(8.0, 90.0, gloss)) * (sun / max(ndl, 1e-3)) : 0.0;
-                color = sqrt(lin * (ambient + lightColor * sun) + lightColor * spec * 0.35);
-            }
-            if (fogDistance > 0.0)
-            {
-                float f = clamp(dist / fogDistance, 0.0, 1.0);
-                color = mix(color, skyColor(-viewDir), f * f);
-            }
-            finalColor = vec4(color, base.a);
+            float ndl = dot(n, lightDir);
+            float sun = max(ndl, 0.0);
+        #if SHADOWS
+            sun *= sunVisibility(sun);
+        #endif
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            // Blinn highlight between exponents 8 and 64 by repeated squaring (pow is slow on software GL).
+            float s8 = max(dot(n, normalize(lightDir + viewDir)), 0.0);
+            s8 *= s8; s8 *= s8; s8 *= s8;
+            float s64 = s8 * s8;
+            s64 *= s64;
+            s64 *= s64;
+            float gloss = matParams.y;
+            float spec = gloss * mix(s8, s64, gloss) * sun;
+            // Light in (roughly) linear space: square in, square root out.
+            vec3 color = sqrt(albedo * albedo * (ambient + lightColor * sun) + lightColor * (spec * 0.35));
+        #endif
+            float f = min(dist / fogDistance, 1.0);
+            finalColor = vec4(mix(color, fogColor, f * f), base.a);
         }
         """;
 
@@ -233,29 +193,28 @@ internal static class ShaderSources
 
     public const string SkyVertex = """
         #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 matViewProj;
+        uniform vec3 cameraPos;
+        uniform float radius;
+        out vec4 fragColor;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 p = matViewProj * vec4(cameraPos + vertexPosition * radius, 1.0);
+            // Pinned just inside the far plane: drawn after the scene, it only fills what nothing covered.
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
+            fragColor = vertexColor;
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        uniform vec2 resolution;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        uniform vec3 camForward;
+        in vec4 fragColor;
         out vec4 finalColor;
-
-        """ + SkyFunction + """
-
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + ndc.x * camRight + ndc.y * camUp);
-            finalColor = vec4(skyColor(dir), 1.0);
+            finalColor = fragColor;
         }
         """;
 }

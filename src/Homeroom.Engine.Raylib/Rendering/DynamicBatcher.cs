@@ -1,0 +1,198 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Homeroom.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Merges small meshes (character parts, props) into world-space vertex streams each frame, one per
+/// combination of shading parameters, so that hundreds of parts cost a handful of draws. Material
+/// colours are baked into the vertex colours; patterns still work because they use world positions.
+/// </summary>
+internal sealed class DynamicBatcher : IDisposable
+{
+    /// <summary>Meshes up to this many vertices are merged; bigger ones are drawn on their own.</summary>
+    public const int MaxMeshVertices = 1024;
+
+    private readonly List<Batch> _batches = [];
+    private readonly bool _depthOnly;
+    private int _used;
+
+    /// <param name="depthOnly">Ignore shading parameters (the shadow pass needs positions only).</param>
+    public DynamicBatcher(bool depthOnly) => _depthOnly = depthOnly;
+
+    public int Count => _used;
+
+    public Batch this[int index] => _batches[index];
+
+    public void Begin()
+    {
+        for (int i = 0; i < _used; i++)
+        {
+            _batches[i].Clear();
+        }
+        _used = 0;
+    }
+
+    /// <summary>Adds a renderer's mesh at its world transform; false when the mesh is too big to merge.</summary>
+    public bool TryAdd(Mesh mesh, Material material, bool receiveShadows, in Matrix4x4 model)
+    {
+        int vertexCount = mesh.Vertices.Length;
+        if (vertexCount > MaxMeshVertices)
+        {
+            return false;
+        }
+        var key = _depthOnly ? default : new BatchKey(material.Pattern, MathF.Max(1e-3f, material.PatternScale),
+            Math.Clamp(material.Gloss, 0f, 1f), material.Unlit, receiveShadows);
+        FindBatch(key, vertexCount).Append(mesh, material.Color, model);
+        return true;
+    }
+
+    /// <summary>Sends this frame's merged vertices to the GPU.</summary>
+    public void Upload()
+    {
+        for (int i = 0; i < _used; i++)
+        {
+            _batches[i].Upload();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var batch in _batches)
+        {
+            batch.Release();
+        }
+        _batches.Clear();
+    }
+
+    private Batch FindBatch(BatchKey key, int vertexCount)
+    {
+        for (int i = 0; i < _used; i++)
+        {
+            var batch = _batches[i];
+            if (batch.Key == key && batch.VertexCount + vertexCount <= GpuMesh.MaxChunkVertices)
+            {
+                return batch;
+            }
+        }
+        if (_used == _batches.Count)
+        {
+            _batches.Add(new Batch());
+        }
+        var fresh = _batches[_used++];
+        fresh.Key = key;
+        return fresh;
+    }
+
+    /// <summary>Shading parameters shared by everything in one batch.</summary>
+    public readonly record struct BatchKey(SurfacePattern Pattern, float PatternScale, float Gloss, bool Unlit,
+        bool ReceiveShadows);
+
+    /// <summary>One merged stream: CPU arrays rebuilt each frame and the GPU buffers they are copied into.</summary>
+    public sealed class Batch
+    {
+        private GpuVertex[] _vertices = new GpuVertex[1024];
+        private ushort[] _indices = new ushort[3072];
+        private int _vertexCapacity;
+        private int _indexCapacity;
+        private uint _vao, _vbo, _ebo;
+
+        public BatchKey Key { get; set; }
+
+        public int VertexCount { get; private set; }
+
+        public int IndexCount { get; private set; }
+
+        public uint Vao => _vao;
+
+        public void Clear()
+        {
+            VertexCount = 0;
+            IndexCount = 0;
+        }
+
+        public void Append(Mesh mesh, Color tint, in Matrix4x4 model)
+        {
+            var positions = mesh.Vertices;
+            var normals = mesh.Normals;
+            var colors = mesh.Colors;
+            var indices = mesh.Indices;
+            EnsureCapacity(VertexCount + positions.Length, IndexCount + indices.Length);
+            var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
+            int baseVertex = VertexCount;
+            for (int i = 0; i < positions.Length; i++)
+            {
+                var n = i < normals.Length ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY;
+                var c = i < colors.Length ? colors[i] : Color.White;
+                _vertices[baseVertex + i] = new GpuVertex(Vector3.Transform(positions[i], model), n,
+                    (byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255),
+                    (byte)(c.A * tint.A / 255));
+            }
+            int at = IndexCount;
+            for (int i = 0; i < indices.Length; i++)
+            {
+                int index = indices[i];
+                // Bad indices were refused when the mesh was first uploaded; guard the merge the same way.
+                _indices[at + i] = (ushort)(baseVertex + ((uint)index < (uint)positions.Length ? index : 0));
+            }
+            VertexCount += positions.Length;
+            IndexCount += indices.Length;
+        }
+
+        public unsafe void Upload()
+        {
+            if (IndexCount == 0)
+            {
+                return;
+            }
+            // No vertex array may be bound while the index buffer is rebound for the copy.
+            Rlgl.DisableVertexArray();
+            if (VertexCount > _vertexCapacity || IndexCount > _indexCapacity)
+            {
+                Release();
+                _vertexCapacity = _vertices.Length;
+                _indexCapacity = _indices.Length;
+                _vao = Rlgl.LoadVertexArray();
+                Rlgl.EnableVertexArray(_vao);
+                _vbo = Rlgl.LoadVertexBuffer(null, _vertexCapacity * sizeof(GpuVertex), true);
+                GpuVertex.SetLayout();
+                _ebo = Rlgl.LoadVertexBufferElement(null, _indexCapacity * sizeof(ushort), true);
+                Rlgl.DisableVertexArray();
+            }
+            fixed (GpuVertex* v = _vertices)
+            {
+                Rlgl.UpdateVertexBuffer(_vbo, v, VertexCount * sizeof(GpuVertex), 0);
+            }
+            fixed (ushort* i = _indices)
+            {
+                Rlgl.UpdateVertexBufferElements(_ebo, i, IndexCount * sizeof(ushort), 0);
+            }
+            Rlgl.DisableVertexBuffer();
+        }
+
+        public void Release()
+        {
+            if (_vao != 0)
+            {
+                Rlgl.UnloadVertexArray(_vao);
+                Rlgl.UnloadVertexBuffer(_vbo);
+                Rlgl.UnloadVertexBuffer(_ebo);
+                _vao = _vbo = _ebo = 0;
+            }
+            _vertexCapacity = _indexCapacity = 0;
+        }
+
+        private void EnsureCapacity(int vertices, int indices)
+        {
+            if (vertices > _vertices.Length)
+            {
+                Array.Resize(ref _vertices, Math.Max(vertices, _vertices.Length * 2));
+            }
+            if (indices > _indices.Length)
+            {
+                Array.Resize(ref _indices, Math.Max(indices, _indices.Length * 2));
+            }
+        }
+    }
+
+}
