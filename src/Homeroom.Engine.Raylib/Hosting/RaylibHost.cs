@@ -50,22 +50,18 @@ public sealed class RaylibHost
             return NoDisplayExitCode;
         }
         Rl.SetTraceLogLevel(TraceLogLevel.None);
-        if (!OpenWindow(_options.Msaa))
+        var flags = ConfigFlags.ResizableWindow;
+        // A CPU rasteriser pays for every sample; there the frame rate matters more than smooth edges.
+        if (_options.Msaa && !SoftwareGlLikely())
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        if (!Rl.IsWindowReady())
         {
             Log.Error("could not open a window on the display (no usable OpenGL 3.3 context)");
             return NoDisplayExitCode;
-        }
-        var renderer = GlInfo.Renderer();
-        if (_options.Msaa && GlInfo.IsSoftware(renderer))
-        {
-            // A CPU rasteriser pays for every sample; the frame rate matters more than smooth edges.
-            Log.Info($"software OpenGL ({renderer}): drawing without multisampling");
-            Rl.CloseWindow();
-            if (!OpenWindow(msaa: false))
-            {
-                Log.Error("could not open a window on the display (no usable OpenGL 3.3 context)");
-                return NoDisplayExitCode;
-            }
         }
         // Shader compiler messages come as warnings; keep those, drop the start-up chatter.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -167,16 +163,16 @@ public sealed class RaylibHost
         }
     }
 
-    private bool OpenWindow(bool msaa)
+    /// <summary>True when OpenGL will be Mesa's CPU rasteriser: forced by the environment, or Linux without a GPU render node.</summary>
+    private static bool SoftwareGlLikely()
     {
-        var flags = ConfigFlags.ResizableWindow;
-        if (msaa)
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true" ||
+            Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe")
         {
-            flags |= ConfigFlags.Msaa4xHint;
+            return true;
         }
-        Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
-        return Rl.IsWindowReady();
+        return OperatingSystem.IsLinux() &&
+               (!Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri", "renderD*").Length == 0);
     }
 
     private static bool HasDisplay()

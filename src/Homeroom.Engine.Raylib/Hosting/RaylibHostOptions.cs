@@ -21,7 +21,7 @@ public sealed record RaylibHostOptions
     /// <summary>Extra input (an <see cref="InputScript"/> also asks for screenshots), polled after the keyboard and mouse.</summary>
     public IInputSource? Script { get; init; }
 
-    /// <summary>Ask for 4x multisampling (used when the driver offers it).</summary>
+    /// <summary>Ask for 4x multisampling; skipped where OpenGL is a CPU rasteriser, which it would slow to a crawl.</summary>
     public bool Msaa { get; init; } = true;
 
     /// <summary>Ignore <see cref="Time.targetFrameRate"/> and draw as fast as possible (measuring).</summary>
