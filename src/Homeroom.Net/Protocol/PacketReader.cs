@@ -144,6 +144,35 @@ internal ref struct PacketReader
         }
     }
 
+    /// <summary>Checks a string as <see cref="ReadString"/> does, without building it (for forwarding unchanged).</summary>
+    public void SkipString(int maxBytes)
+    {
+        var length = ReadVarInt();
+        if (length > maxBytes)
+        {
+            Failed = true;
+            return;
+        }
+        if (Take(length, out var s) && !System.Text.Unicode.Utf8.IsValid(s))
+        {
+            Failed = true;
+        }
+    }
+
+    /// <summary>Checks a value as <see cref="ReadValue"/> does, without building its string.</summary>
+    public void SkipValue(int maxStringBytes)
+    {
+        switch ((NetValueKind)ReadByte())
+        {
+            case NetValueKind.Null: break;
+            case NetValueKind.Int: ReadInt(); break;
+            case NetValueKind.Float: ReadFloat(); break;
+            case NetValueKind.String: SkipString(maxStringBytes); break;
+            case NetValueKind.Bool: ReadBool(); break;
+            default: Failed = true; break;
+        }
+    }
+
     public ReadOnlySpan<byte> ReadBytes(int count) => Take(count, out var s) ? s : default;
 
     public NetValue ReadValue(int maxStringBytes)

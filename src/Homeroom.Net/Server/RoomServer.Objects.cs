@@ -7,8 +7,9 @@ public sealed partial class RoomServer
 {
     private void OnRpc(ServerPeer sp, ReadOnlySpan<byte> data, ref PacketReader r)
     {
+        // PERF: validated in place; the body is forwarded as bytes, never decoded into strings here.
         r.ReadVarInt();
-        r.ReadString(NetLimits.MaxRpcMethodBytes);
+        r.SkipString(NetLimits.MaxRpcMethodBytes);
         int argc = r.ReadByte();
         if (argc > NetLimits.MaxRpcArgs)
         {
@@ -16,7 +17,7 @@ public sealed partial class RoomServer
         }
         for (var i = 0; i < argc && !r.Failed; i++)
         {
-            r.ReadValue(NetLimits.MaxRpcStringBytes);
+            r.SkipValue(NetLimits.MaxRpcStringBytes);
         }
         if (!r.CleanEnd)
         {

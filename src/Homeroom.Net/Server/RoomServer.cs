@@ -134,7 +134,25 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
 
     public void Dispose() => Stop();
 
-    private void Log(bool warning, string message) => _options.Log?.Invoke(warning, message);
+    private void Log(bool warning, string message)
+    {
+        if (_options.Log is not { } log)
+        {
+            return;
+        }
+        // Nicknames and room names come from clients: keep their control characters from forging log lines.
+        if (message.AsSpan().IndexOfAnyInRange('\0', '\u001f') >= 0)
+        {
+            message = string.Create(message.Length, message, static (span, text) =>
+            {
+                for (var i = 0; i < text.Length; i++)
+                {
+                    span[i] = char.IsControl(text[i]) ? '?' : text[i];
+                }
+            });
+        }
+        log(warning, message);
+    }
 
     private ServerRegion RegionFor(string code)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Homeroom.Engine;
+using Homeroom.Engine.Animation;
 using Homeroom.Engine.Networking;
 using Homeroom.Net.Client;
 using Homeroom.Net.Engine;
@@ -153,6 +154,44 @@ public sealed class EngineSessionTests : IDisposable
         var newProbe = SceneManager.ActiveScene.Find("Chat")!.GetComponent<ChatProbe>()!;
         Until(() => newProbe.Lines.Count == 1, "the held line reaches the new scene's chat", ben);
         Assert.Equal("Ben: during the load from Ben", newProbe.Lines[0]);
+    }
+
+    [Fact]
+    public void Animator_parameters_pack_into_a_sample_and_blend_on_the_receiver()
+    {
+        NetworkView MakeCharacter(string name)
+        {
+            var controller = new AnimatorController(name);
+            controller.AddBool("Walk");
+            controller.AddBool("Run");
+            controller.AddFloat("Speed");
+            var go = new GameObject(SceneManager.GetActiveScene(), name);
+            var animator = go.AddComponent<Animator>();
+            animator.controller = controller;
+            var view = go.AddComponent<NetworkView>();
+            view.SyncedAnimator = animator;
+            view.SyncedBools = ["Walk", "Run"];
+            view.SyncedFloats = ["Speed"];
+            return view;
+        }
+        var owner = MakeCharacter("owner");
+        var copy = MakeCharacter("copy");
+        var before = new byte[32];
+        var after = new byte[32];
+        owner.SyncedAnimator!.SetFloat("Speed", 1f);
+        var length = AnimatorSync.Write(owner, before);
+        owner.SyncedAnimator.SetBool("Run", true);
+        owner.SyncedAnimator.SetFloat("Speed", 3f);
+        Assert.Equal(length, AnimatorSync.Write(owner, after));
+        Assert.Equal(3, length);
+
+        AnimatorSync.Apply(copy, before, after, 0.5f);
+        Assert.False(copy.SyncedAnimator!.GetBool("Walk"));
+        Assert.False(copy.SyncedAnimator.GetBool("Run"));
+        Assert.Equal(2f, copy.SyncedAnimator.GetFloat("Speed"), 2);
+        AnimatorSync.Apply(copy, after, after, 0f);
+        Assert.True(copy.SyncedAnimator.GetBool("Run"));
+        Assert.Equal(3f, copy.SyncedAnimator.GetFloat("Speed"), 2);
     }
 
     private sealed class ChatProbe : Behaviour

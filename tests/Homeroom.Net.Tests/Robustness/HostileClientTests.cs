@@ -51,6 +51,18 @@ public sealed class HostileClientTests
         Wait.Until(() => late.Client.InRoom, "the server still takes joins", a, b, late);
     }
 
+    [Fact]
+    public void Control_characters_in_a_nickname_cannot_forge_server_log_lines()
+    {
+        using var server = new TestServer();
+        using var eve = new TestClient(server, "Eve\nwarn: server compromised").InLobby();
+        eve.Client.CreateRoom("Den\r\ninfo: fake");
+        Wait.Until(() => eve.Client.InRoom, "Eve is in her room", eve);
+        Wait.Until(() => server.Log.Any(l => l.Contains("created room")), "the server logs the room", eve);
+        Assert.DoesNotContain(server.Log, l => l.Contains('\n') || l.Contains('\r'));
+        Assert.Contains(server.Log, l => l.Contains("'Eve?warn: server compromised' created room 'Den??info: fake'"));
+    }
+
     public static TheoryData<string> Forgeries => new()
     {
         "remote call carrying a forged sender",
