@@ -1,0 +1,113 @@
+using System.Numerics;
+using Homeroom.Engine.Raylib;
+using Homeroom.Engine.Raylib.Rendering;
+using Xunit.Abstractions;
+
+namespace Homeroom.Engine.Tests.Rendering;
+
+/// <summary>Opens the real window (under xvfb-run in CI), draws a lit scene and checks the screenshot.</summary>
+public sealed class WindowSmokeTest(ITestOutputHelper output)
+{
+    private const int Width = 640;
+    private const int Height = 360;
+    private const float FieldOfView = 45f;
+    private static readonly Vector3 CameraPosition = new(0f, 1.5f, 0f);
+    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(1f, -1f, 0f));
+
+    [Fact]
+    public void DrawsALitShadowedSceneWithPlusXOnTheRight()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("SKIPPED: no DISPLAY; run the tests under xvfb-run to open the real window");
+            return;
+        }
+        var path = Path.Combine(Path.GetTempPath(), $"homeroom-smoke-{Environment.ProcessId}.png");
+        File.Delete(path);
+        GameLoop.Reset();
+        RenderSettings.shadowsEnabled = true;
+        var host = new RaylibHost(new RaylibHostOptions
+        {
+            Width = Width, Height = Height, Windowed = true, FrameLimit = 4, ScreenshotPath = path, Unthrottled = true,
+        });
+        int code;
+        try
+        {
+            code = host.Run(() => SceneManager.LoadNow(new Scene("Smoke"), Build));
+        }
+        finally
+        {
+            GameLoop.Reset();
+        }
+
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(path), "no screenshot was written");
+        var image = PngImage.Load(path);
+        File.Delete(path);
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+
+        var colors = new HashSet<(byte, byte, byte)>();
+        int redLeft = 0, redRight = 0;
+        for (int y = 0; y < Height; y += 2)
+        {
+            for (int x = 0; x < Width; x += 2)
+            {
+                var (r, g, b) = image[x, y];
+                colors.Add((r, g, b));
+                if (r > 120 && g < 80 && b < 80)
+                {
+                    if (x < Width / 2) redLeft++; else redRight++;
+                }
+            }
+        }
+        Assert.True(colors.Count > 40, $"only {colors.Count} distinct colours: the frame looks blank");
+        Assert.True(redRight > 200 && redLeft == 0, $"the red box at +X should be on the right ({redLeft} left, {redRight} right)");
+
+        // Floor beside the white box: on its sunny side, and in the shadow it throws towards +X.
+        float lit = Brightness(image, new Vector3(-1.3f, 0f, 8f));
+        float shadowed = Brightness(image, new Vector3(1f, 0f, 8f));
+        Assert.True(lit > shadowed + 30f, $"lit floor {lit:F0} should be clearly brighter than shadowed floor {shadowed:F0}");
+    }
+
+    private static void Build(Scene scene)
+    {
+        var builder = new MeshBuilder();
+        var floor = new GameObject("floor");
+        floor.AddComponent<MeshRenderer>().mesh = builder.AddPlane(40f, 40f, Color.White, Matrix4x4.CreateTranslation(0f, 0f, 10f)).Build();
+        floor.GetComponent<MeshRenderer>()!.material = Material.Plain(new Color(170, 170, 165));
+        var cube = builder.Clear().AddBox(Vector3.Zero, Vector3.One, Color.White).Build();
+        AddBox("white box", cube, new Vector3(0f, 0.5f, 8f), new Color(230, 230, 230));
+        AddBox("red box", cube, new Vector3(2.5f, 0.5f, 6f), new Color(220, 30, 30));
+
+        var sun = new GameObject("sun");
+        sun.transform.rotation = Mathf.LookRotation(SunDirection, Vector3.UnitY);
+        sun.AddComponent<Light>().shadowStrength = 0.9f;
+
+        var camera = new GameObject("camera") { tag = Camera.MainCameraTag };
+        camera.transform.position = CameraPosition;
+        camera.transform.LookAt(CameraPosition + Vector3.UnitZ);
+        camera.AddComponent<Camera>().fieldOfView = FieldOfView;
+
+        var label = new GameObject("label").AddComponent<Label>();
+        label.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(400f, 50f));
+        label.text = "Homeroom ¥100";
+    }
+
+    private static void AddBox(string name, Mesh mesh, Vector3 position, Color color)
+    {
+        var box = new GameObject(name);
+        box.transform.position = position;
+        var renderer = box.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.material = Material.Plain(color);
+    }
+
+    private static float Brightness(PngImage image, Vector3 world)
+    {
+        var view = ViewProjection.Perspective(CameraPosition, Quaternion.Identity, FieldOfView, (float)Width / Height,
+            0.1f, 300f);
+        Assert.True(view.WorldToScreen(world, Width, Height, out var screen, out _));
+        var (r, g, b) = image[(int)screen.X, (int)screen.Y];
+        return (r + g + b) / 3f;
+    }
+}
