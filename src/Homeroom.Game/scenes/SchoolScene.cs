@@ -37,12 +37,13 @@ public static class SchoolScene
         for (int i = 0; i < students; i++)
         {
             var route = layout.StudentRoutes[i % layout.StudentRoutes.Count];
-            // A second student on the same route starts further along it, so the two do not walk in step.
-            int offset = i / layout.StudentRoutes.Count * 2 % Math.Max(1, route.Points.Count);
-            var points = new List<Vector3>(route.Points.Count);
-            for (int p = 0; p < route.Points.Count; p++)
+            // Students start somewhere along the first half of their routes, so the school is busy from the first
+            // frame instead of everyone queueing at the front door.
+            int first = random.Next(Math.Max(1, route.Points.Count / 2));
+            var points = new List<Vector3>(route.Points.Count - first);
+            for (int p = first; p < route.Points.Count; p++)
             {
-                points.Add(route.Points[(p + offset) % route.Points.Count]);
+                points.Add(route.Points[p]);
             }
             var start = points[0];
             var name = $"Student {i + 1}";
@@ -62,6 +63,7 @@ public static class SchoolScene
             go.transform.position = point.Target;
             go.AddComponent<PontosLookAt>()._target = go.transform;
         }
+        StepsForBodies(scene);
         WeaponRack.Create(scene, player, layout.WeaponSpots);
         BloodStains.Create(scene, layout.BloodSpots);
         MopBucket.Create(scene, layout.CleaningSpot, player);
@@ -89,6 +91,23 @@ public static class SchoolScene
             }
             from = point;
         }
+    }
+
+    /// <summary>
+    /// The flight's steps as colliders on the rag-doll layer: walkers use the smooth ramp, while a body
+    /// dropped on the stairs lies on the step edges instead of sliding down the ramp.
+    /// </summary>
+    private static void StepsForBodies(Scene scene)
+    {
+        var steps = new LevelBuilder(scene, "Stair steps for bodies");
+        float width = SchoolBuilding.StairX1 - SchoolBuilding.StairX0, midX = (SchoolBuilding.StairX0 + SchoolBuilding.StairX1) / 2f;
+        for (int i = 0; i < SchoolBuilding.StepCount; i++)
+        {
+            float z0 = SchoolBuilding.StairFirstStep + i * SchoolBuilding.Tread, top = (i + 1) * SchoolBuilding.Rise;
+            steps.Collider(new Vector3(midX, top / 2f, z0 + SchoolBuilding.Tread / 2f), new Vector3(width, top, SchoolBuilding.Tread),
+                Layers.Ragdoll);
+        }
+        steps.Build();
     }
 
     private static void AddHeadTurn(Scene scene, GameObject student, Transform player)
