@@ -22,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private const double SlowFrameSeconds = 1.0 / 40.0;
     private const int CullFront = 0;
     private const int CullBack = 1;
+    private const float HugeSize = 30f;
     private const int ShadowSlot = 1;
     private const int NoiseSlot = 2;
 
@@ -205,8 +206,7 @@ internal sealed class SceneRenderer : IDisposable
             var model = renderer.transform.localToWorldMatrix;
             Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, model, out var min, out var max);
             var material = renderer.material ?? _fallbackMaterial;
-            var item = new DrawItem(gpu, renderer, material, model, min, max,
-                Vector3.DistanceSquared((min + max) * 0.5f, cameraPosition));
+            var item = new DrawItem(gpu, renderer, material, model, min, max, SortDistance(min, max, cameraPosition));
             if (renderer.castShadows && !material.Unlit && material.Color.A == 255)
             {
                 _casters.Add(item);
@@ -220,6 +220,16 @@ internal sealed class SceneRenderer : IDisposable
         // Front to back lets the depth test skip shading hidden pixels, the main cost on a software rasteriser.
         _opaque.Sort(NearestFirst);
         _transparent.Sort(FarthestFirst);
+    }
+
+    /// <summary>
+    /// Squared distance of the box centre, except that huge boxes (grounds, yards) sort after everything
+    /// else, largest last: whatever stands on them then hides their pixels before they are shaded.
+    /// </summary>
+    private static float SortDistance(Vector3 min, Vector3 max, Vector3 cameraPosition)
+    {
+        float size = Vector3.Distance(min, max);
+        return size > HugeSize ? 1e12f + size : Vector3.DistanceSquared((min + max) * 0.5f, cameraPosition);
     }
 
     /// <summary>Merges the small meshes of items into batches; the rest go to singles.</summary>
