@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Homeroom.Engine.Raylib.Rendering;
@@ -74,31 +73,32 @@ internal sealed class GpuMesh
         Uploaded.Clear();
     }
 
-    private void Upload(Mesh mesh)
+    /// <summary>
+    /// The mesh as vertex and 16-bit index arrays of at most <see cref="MaxChunkVertices"/> vertices each,
+    /// triangles kept whole and in order; null (with a log line) when its indices are unusable.
+    /// </summary>
+    public static List<(GpuVertex[] Vertices, ushort[] Indices)>? Split(Mesh mesh)
     {
-        Valid = false;
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
         if (indices.Length % 3 != 0)
         {
             Log.Warning($"mesh '{mesh.Name}': index count {indices.Length} is not a multiple of 3; not drawn");
-            return;
+            return null;
         }
         foreach (int index in indices)
         {
             if ((uint)index >= (uint)vertices.Length)
             {
                 Log.Warning($"mesh '{mesh.Name}': index {index} is outside its {vertices.Length} vertices; not drawn");
-                return;
+                return null;
             }
         }
+        var chunks = new List<(GpuVertex[], ushort[])>();
         if (indices.Length == 0)
         {
-            Valid = true;
-            return;
+            return chunks;
         }
-
-        var chunks = new List<Chunk>();
         var remap = new int[vertices.Length];
         Array.Fill(remap, -1);
         var chunkVertices = new List<GpuVertex>(Math.Min(vertices.Length, MaxChunkVertices));
@@ -113,7 +113,7 @@ internal sealed class GpuMesh
             }
             if (chunkVertices.Count + fresh > MaxChunkVertices)
             {
-                chunks.Add(Load(chunkVertices, chunkIndices));
+                chunks.Add(([.. chunkVertices], [.. chunkIndices]));
                 foreach (int v in used) remap[v] = -1;
                 used.Clear();
                 chunkVertices.Clear();
@@ -131,9 +131,24 @@ internal sealed class GpuMesh
                 chunkIndices.Add((ushort)remap[source]);
             }
         }
-        chunks.Add(Load(chunkVertices, chunkIndices));
-        _chunks = [.. chunks];
-        Valid = true;
+        chunks.Add(([.. chunkVertices], [.. chunkIndices]));
+        return chunks;
+    }
+
+    private void Upload(Mesh mesh)
+    {
+        var parts = Split(mesh);
+        Valid = parts != null;
+        if (parts == null)
+        {
+            return;
+        }
+        var chunks = new Chunk[parts.Count];
+        for (int i = 0; i < parts.Count; i++)
+        {
+            chunks[i] = Load(parts[i].Vertices, parts[i].Indices);
+        }
+        _chunks = chunks;
     }
 
     private static GpuVertex MakeVertex(Mesh mesh, int i)
@@ -147,10 +162,8 @@ internal sealed class GpuMesh
         return new GpuVertex(mesh.Vertices[i], normal, color.R, color.G, color.B, color.A);
     }
 
-    private static unsafe Chunk Load(List<GpuVertex> vertices, List<ushort> indices)
+    private static unsafe Chunk Load(GpuVertex[] vertexSpan, ushort[] indexSpan)
     {
-        var vertexSpan = CollectionsMarshal.AsSpan(vertices);
-        var indexSpan = CollectionsMarshal.AsSpan(indices);
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         uint vbo, ebo;
