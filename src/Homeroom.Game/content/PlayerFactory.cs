@@ -1,5 +1,7 @@
 using System.Numerics;
 using Homeroom.Engine;
+using Homeroom.Engine.Animation;
+using Homeroom.Engine.Audio;
 using Homeroom.Engine.Networking;
 using Homeroom.Engine.Physics;
 
@@ -48,6 +50,10 @@ public static class PlayerFactory
         Point(scene, root, "Carry Look", Tags.CarryLook, new Vector3(0f, 1.15f, 1.6f));
         Point(scene, root, "Look Forward", Tags.LookForward, new Vector3(0f, 1.35f, 1.7f));
         var camLook = Point(scene, root, "Cam Look", Tags.CamLook, new Vector3(0f, 1.45f, 0f));
+
+        var killSound = new GameObject(scene, "Kill Sound", root.transform);
+        killSound.AddComponent<AudioSource>().clip = GameSounds.Kill;
+        killSound.AddComponent<KillSound>()._anim = model.GetComponent<Animator>();
 
         var rig = CreateCameraRig(scene, root, camLook);
         var config = root.AddComponent<ConfigPlayerMulti>();

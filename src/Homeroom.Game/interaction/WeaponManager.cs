@@ -1,6 +1,7 @@
 using System.Numerics;
 using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Audio;
 using Homeroom.Engine.Effects;
 
 namespace Homeroom.Game;
@@ -99,7 +100,7 @@ public sealed class WeaponManager : Behaviour
             if (VirtualInput.GetKeyDown(KeyCode.E) && !isArmed)
             {
                 isArmed = true;
-                _effect[k]?.GetComponent<ParticleEffect>()?.Play();
+                PlayEffect(_effect[k]);
                 floor.SetActive(false);
                 _letra[k]?.SetActive(false);
                 _weaponsHand[k]?.SetActive(true);
@@ -109,6 +110,16 @@ public sealed class WeaponManager : Behaviour
         else
         {
             _letra[k]?.SetActive(false);
+        }
+    }
+
+    /// <summary>The effect object's particles, and its sound when it has one.</summary>
+    private static void PlayEffect(GameObject? effect)
+    {
+        if (effect != null)
+        {
+            effect.GetComponent<ParticleEffect>()?.Play();
+            effect.GetComponent<AudioSource>()?.Play();
         }
     }
 

@@ -63,7 +63,7 @@ public static class SchoolScene
             go.transform.position = point.Target;
             go.AddComponent<PontosLookAt>()._target = go.transform;
         }
-        StepsForBodies(scene);
+        NosingsForBodies(scene);
         WeaponRack.Create(scene, player, layout.WeaponSpots);
         BloodStains.Create(scene, layout.BloodSpots);
         MopBucket.Create(scene, layout.CleaningSpot, player);
@@ -94,20 +94,20 @@ public static class SchoolScene
     }
 
     /// <summary>
-    /// The flight's steps as colliders on the rag-doll layer: walkers use the smooth ramp, while a body
-    /// dropped on the stairs lies on the step edges instead of sliding down the ramp.
+    /// Step nosings as low ridges on the rag-doll layer, standing just proud of the flight's ramp: walkers
+    /// use the smooth ramp, while a body dropped on the stairs catches on the step edges instead of sliding down.
     /// </summary>
-    private static void StepsForBodies(Scene scene)
+    private static void NosingsForBodies(Scene scene)
     {
-        var steps = new LevelBuilder(scene, "Stair steps for bodies");
+        const float Depth = 0.06f, Proud = 0.08f;
+        var nosings = new LevelBuilder(scene, "Stair nosings for bodies");
         float width = SchoolBuilding.StairX1 - SchoolBuilding.StairX0, midX = (SchoolBuilding.StairX0 + SchoolBuilding.StairX1) / 2f;
         for (int i = 0; i < SchoolBuilding.StepCount; i++)
         {
             float z0 = SchoolBuilding.StairFirstStep + i * SchoolBuilding.Tread, top = (i + 1) * SchoolBuilding.Rise;
-            steps.Collider(new Vector3(midX, top / 2f, z0 + SchoolBuilding.Tread / 2f), new Vector3(width, top, SchoolBuilding.Tread),
-                Layers.Ragdoll);
+            nosings.Collider(new Vector3(midX, top + Proud / 2f - 0.02f, z0), new Vector3(width, Proud + 0.04f, Depth), Layers.Ragdoll);
         }
-        steps.Build();
+        nosings.Build();
     }
 
     private static void AddHeadTurn(Scene scene, GameObject student, Transform player)

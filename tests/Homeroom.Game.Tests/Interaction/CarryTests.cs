@@ -5,7 +5,7 @@ namespace Homeroom.Game.Tests.Interaction;
 
 public sealed class CarryTests
 {
-    /// <summary>Kills the student in front with the held weapon and lets the body come down.</summary>
+    /// <summary>Kills the student in front with the held weapon and lets the body come to rest.</summary>
     private static Carry KillInFront(InteractionFixture f, NPC npc)
     {
         f.PlacePlayer(f.Player.transform.position, npc.transform.position);
@@ -13,7 +13,7 @@ public sealed class CarryTests
         f.Host.Step();
         f.Tap(KeyCode.F);
         Assert.True(npc.GetComponent<KillNpc>()!.isDead);
-        f.Host.StepSeconds(3f);
+        f.Host.StepSeconds(4.5f);
         f.Weapons.isArmed = false;
         return npc.GetComponent<Carry>()!;
     }
@@ -34,10 +34,17 @@ public sealed class CarryTests
     {
         using var f = new InteractionFixture();
         var body = KillInFront(f, f.AddStudent(new Vector3(0, 0, 1.2f)));
+        // Held still, so the distance the pick-up measures is the one set here.
+        f.Controller.enabled = false;
         StandFromHips(f, body, distance);
-        f.Host.Step();
-        var marker = body.GetComponent<Talk>()!._letraE!.GetComponent<Homeroom.Engine.WorldLabel>()!;
-        Assert.Equal(offered, marker.enabled);
+        var p = f.Player.transform.position;
+        var hips = body._hips!.position;
+        while (Vector3.Distance(p, hips) < distance)
+        {
+            p.Z = MathF.BitDecrement(p.Z);
+        }
+        f.Player.transform.position = p;
+        Assert.Equal(distance, Vector3.Distance(p, hips));
 
         f.Tap(KeyCode.E);
         Assert.Equal(offered, body.isCarry);

@@ -73,6 +73,33 @@ public sealed class KillTests
         }
     }
 
+    [Fact]
+    public void The_kill_sound_plays_once_per_kill_and_is_ready_again_for_the_next()
+    {
+        using var f = new InteractionFixture();
+        var first = f.AddStudent(new Vector3(0, 0, 1.2f));
+        var second = f.AddStudent(new Vector3(3, 0, 1.2f));
+        var latch = f.Player.GetComponentInChildren<KillSound>()!;
+        var source = latch.GetComponent<Homeroom.Engine.Audio.AudioSource>()!;
+        foreach (var npc in new[] { first, second })
+        {
+            f.PlacePlayer(f.Player.transform.position, npc.transform.position);
+            f.Weapons.isArmed = true;
+            f.Host.Step();
+            f.Tap(KeyCode.F);
+            Assert.True(npc.GetComponent<KillNpc>()!.isDead);
+            Assert.False(source.isPlaying);
+            f.Host.StepSeconds(0.22f);
+            Assert.True(latch.isKill);
+            Assert.True(source.isPlaying);
+            f.Host.StepSeconds(1f);
+            Assert.False(f.Anim.GetBool(AnimParams.Kill));
+            Assert.False(latch.isKill);
+            f.Host.StepSeconds(1f);
+            Assert.False(source.isPlaying);
+        }
+    }
+
     [Theory]
     [InlineData(5f, false, true)]
     [InlineData(9.9f, false, true)]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Homeroom.Engine;
+using Homeroom.Engine.Audio;
 using Homeroom.Engine.Effects;
 using Homeroom.Game.Scenes;
 
@@ -52,6 +53,9 @@ public static class WeaponRack
             sparkle.gravity = 0.8f;
             sparkle.color = WeaponModels.Sparkle[k];
             sparkle.endColor = WeaponModels.Sparkle[k].WithAlpha(0f);
+            var sound = effect.AddComponent<AudioSource>();
+            sound.clip = GameSounds.PickUp;
+            sound.volume = 0.8f;
             manager._effect[k] = effect;
         }
     }
