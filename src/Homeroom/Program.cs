@@ -4,6 +4,8 @@ using Homeroom.Engine;
 using Homeroom.Engine.Raylib;
 using Homeroom.Engine.Settings;
 using Homeroom.Game.Scenes;
+using Homeroom.Net;
+using Homeroom.Net.Engine;
 
 namespace Homeroom;
 
@@ -22,10 +24,12 @@ public static class Program
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0 runs until closed)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file" };
         var script = new Option<string?>("--script") { Description = "Play timed input from this file (see tests/scripts)" };
+        var host = new Option<bool>("--host") { Description = "Run a room server inside the game, so other windows on this machine can join" };
+        var server = new Option<string?>("--server") { Description = "Play online on this room server (HOST or HOST:PORT)" };
 
         var root = new RootCommand("Homeroom: a third-person school-life game.")
         {
-            scene, mobile, windowed, width, height, frames, screenshot, script,
+            scene, mobile, windowed, width, height, frames, screenshot, script, host, server,
         };
         scene.Validators.Add(result =>
         {
@@ -46,6 +50,21 @@ public static class Program
         frames.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<int>() < 0) result.AddError("--frames cannot be negative.");
+        });
+
+        server.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } address && !RegionTable.TryAllAt(address, out _))
+            {
+                result.AddError($"--server '{address}' is not HOST or HOST:PORT.");
+            }
+        });
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(host) && result.GetValue(server) != null)
+            {
+                result.AddError("Use either --host (serve this machine) or --server ADDRESS (play elsewhere), not both.");
+            }
         });
 
         root.SetAction(parse =>
@@ -77,19 +96,25 @@ public static class Program
                 Script = input,
             };
             var first = parse.GetValue(scene)!;
-            var host = new RaylibHost(options);
+            if (parse.GetValue(server) is { } address)
+            {
+                Online.UseServer(address);
+            }
+            using var localServer = parse.GetValue(host) ? Online.HostLocalServer() : null;
+            var window = new RaylibHost(options);
             double beforeHost = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             try
             {
-                int code = host.Run(() => SceneManager.LoadNow(first));
-                if (host.FramesDrawn > 0)
+                int code = window.Run(() => SceneManager.LoadNow(first));
+                if (window.FramesDrawn > 0)
                 {
-                    Log.Info($"frames: {host.FramesDrawn}, average fps: {host.AverageFps:F1}, first frame {beforeHost + host.FirstFrameSeconds:F2} s after process start");
+                    Log.Info($"frames: {window.FramesDrawn}, average fps: {window.AverageFps:F1}, first frame {beforeHost + window.FirstFrameSeconds:F2} s after process start");
                 }
                 return code;
             }
             finally
             {
+                Online.Shutdown();
                 SettingsStore.Flush();
             }
         });
@@ -102,7 +127,7 @@ public static class Program
                 Console.Error.WriteLine($"homeroom: {error.Message}");
             }
             Console.Error.WriteLine();
-            Console.Error.WriteLine("Usage: homeroom [--scene NAME] [--mobile] [--windowed] [--width W --height H] [--frames N] [--screenshot FILE] [--script FILE]");
+            Console.Error.WriteLine("Usage: homeroom [--scene NAME] [--mobile] [--windowed] [--width W --height H] [--frames N] [--screenshot FILE] [--script FILE] [--host | --server ADDRESS]");
             Console.Error.WriteLine($"Scenes: {scenes}. Run with --help for details.");
             return 2;
         }
