@@ -36,6 +36,29 @@ public sealed class SchoolSceneTests
     }
 
     [Fact]
+    public void The_same_run_puts_every_student_in_the_same_place()
+    {
+        static List<System.Numerics.Vector3> Run()
+        {
+            GameState.ResetStatics();
+            using var host = new HeadlessHost();
+            GameScenes.RegisterAll();
+            host.Load(SchoolScene.Name);
+            host.Input.Hold(KeyCode.W);
+            host.StepSeconds(6f);
+            var positions = new List<System.Numerics.Vector3>();
+            foreach (var student in host.Scene.FindGameObjectsWithTag(Tags.Studant))
+            {
+                positions.Add(student.transform.position);
+            }
+            positions.Add(host.Scene.FindWithTag(Tags.Player)!.transform.position);
+            return positions;
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
     public void A_route_point_off_the_mesh_gets_one_line_naming_the_student_and_the_point()
     {
         using var f = new StudentFixture();
