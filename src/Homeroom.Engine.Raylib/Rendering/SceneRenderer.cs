@@ -76,11 +76,6 @@ internal sealed class SceneRenderer : IDisposable
 
     public ViewProjection View { get; private set; }
 
-    /// <summary>Meshes drawn in the main pass and into the shadow map last frame.</summary>
-    public int DrawnMeshes { get; private set; }
-
-    public int ShadowCasters { get; private set; }
-
     /// <summary>Draws the scene into the current framebuffer of width × height pixels.</summary>
     public void Draw(Scene scene, int width, int height)
     {
@@ -274,7 +269,6 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         _casters.RemoveRange(kept, _casters.Count - kept);
-        ShadowCasters = kept;
 
         var map = _shadowMap!;
         Rlgl.DrawRenderBatchActive();
@@ -354,7 +348,6 @@ internal sealed class SceneRenderer : IDisposable
             }
             Rlgl.EnableDepthMask();
         }
-        DrawnMeshes = _opaque.Count + _transparent.Count;
 
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(NoiseSlot);
