@@ -39,7 +39,8 @@ public sealed class RaylibHost
 
     /// <summary>
     /// Opens the window, calls start (load the first scene there), runs frames until the window
-    /// closes, the game quits or the frame limit is reached. Returns the process exit code.
+    /// closes, the game quits or the frame limit is reached. Returns the process exit code: 0, or
+    /// <see cref="NoDisplayExitCode"/> without a window, or 1 after an engine fault (logged).
     /// </summary>
     public int Run(Action start)
     {
@@ -80,6 +81,12 @@ public sealed class RaylibHost
             ReportScreen();
             start();
             RunFrames(sceneRenderer, uiRenderer, clock);
+        }
+        catch (Exception e)
+        {
+            // Components' own exceptions are caught by the loop; reaching here is an engine fault.
+            Log.Exception("window host", e);
+            return 1;
         }
         finally
         {
