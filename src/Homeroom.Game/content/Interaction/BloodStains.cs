@@ -6,8 +6,8 @@ namespace Homeroom.Game.Content;
 /// <summary>The prepared blood stains: flat dark-red splashes just over the floor, hidden until kills show them.</summary>
 public static class BloodStains
 {
-    /// <summary>Over the floor by this much, so the stain never flickers into it.</summary>
-    public const float Lift = 0.012f;
+    /// <summary>Over the walking surface by this much: above the drawn floor finish (2 cm), so it never flickers into it.</summary>
+    public const float Lift = 0.026f;
 
     /// <summary>One stain per floor point, each with its own splash, and the <see cref="BloodManager"/> that shows them.</summary>
     public static BloodManager Create(Scene scene, IReadOnlyList<Vector3> spots)

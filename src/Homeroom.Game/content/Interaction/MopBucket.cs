@@ -15,12 +15,12 @@ public static class MopBucket
 
     public static ClearBlood Create(Scene scene, LookAtPoint spot, GameObject player)
     {
-        // Beside the standing spot, a step closer to the sink, so it is in reach from there.
+        // A step back from the sink, on open floor, so it is in reach from where one stands to clean.
         var toSink = spot.Target - spot.Stand;
         toSink.Y = 0f;
         var side = toSink.LengthSquared() > 1e-6f ? Vector3.Normalize(toSink) : Vector3.UnitX;
         var go = new GameObject(scene, "Mop bucket");
-        go.transform.SetPositionAndRotation(spot.Stand + side * 0.35f + new Vector3(side.Z, 0f, -side.X) * 0.6f,
+        go.transform.SetPositionAndRotation(spot.Stand - side * 0.6f,
             Mathf.FromEuler(0f, Mathf.Yaw(side), 0f));
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.mesh = Model();
