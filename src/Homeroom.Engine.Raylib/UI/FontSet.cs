@@ -12,7 +12,8 @@ namespace Homeroom.Engine.Raylib.UI;
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    private const int GlyphTableSize = 256;
+    // Up to the dingbats block, so the phone buttons' shape captions have glyphs.
+    private const int GlyphTableSize = 0x2800;
     private static readonly int[] AtlasSizes = [18, 28, 44, 72];
 
     private readonly Atlas[] _atlases;
@@ -111,6 +112,8 @@ internal sealed class FontSet : IDisposable
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
+        // The phone buttons' shapes: square, triangle, circle, and a cross.
+        list.AddRange([0x25A1, 0x25B3, 0x25CB, 0x2715]);
         return [.. list];
     }
 
@@ -140,7 +143,7 @@ internal sealed class FontSet : IDisposable
         }
     }
 
-    /// <summary>One rasterised size and its per-character advance, indexed by Latin-1 code.</summary>
+    /// <summary>One rasterised size and its per-character advance, indexed by character code.</summary>
     private sealed unsafe class Atlas
     {
         public Atlas(Font font, float spacing)
