@@ -150,10 +150,5 @@ public sealed class GameObject
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public static void Destroy(GameObject target) => target.scene.Destroy(target);
 
-    internal void OnParentChanged()
-    {
-        scene.OnHierarchyChanged(this);
-    }
-
     public override string ToString() => $"GameObject '{name}'";
 }

@@ -199,11 +199,6 @@ public sealed class Scene
         }
     }
 
-    internal void OnHierarchyChanged(GameObject go)
-    {
-        // Nothing cached by hierarchy yet; kept as the one place to invalidate such caches.
-    }
-
     /// <summary>Runs Awake for new components on active objects, then Start for those ready to start.</summary>
     public void FlushPending()
     {

@@ -154,7 +154,6 @@ public sealed class Transform
             rotation = worldRot;
             position = worldPos;
         }
-        gameObject.OnParentChanged();
     }
 
     /// <summary>Finds a direct or deeper child by object name.</summary>
