@@ -56,8 +56,10 @@ public sealed class WeaponManager : Behaviour
             return;
         }
         _anim = GetComponent<PlayerController>()?.Player?.GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
+        // A scene without weapons leaves the arrays empty; only a partly set-up rack is worth a line.
         int needed = isTutorial ? 1 : Slots;
-        if (SlotCount < needed)
+        bool any = _weaponsFloor.Length + _weaponsHand.Length + _letra.Length + _effect.Length > 0;
+        if (any && SlotCount < needed)
         {
             TagLookup.Missing(gameObject.scene, nameof(WeaponManager),
                 $"{SlotCount} complete weapon slots of the {needed} needed; only those are offered");
