@@ -18,7 +18,7 @@ public sealed class InteractionFixture : IDisposable
 
     public InteractionFixture(bool withHud = true)
     {
-        ResetStatics();
+        GameState.ResetStatics();
         _player = new PlayerFixture();
         var scene = Host.Scene;
         var sources = new NavMeshSources();
@@ -97,18 +97,9 @@ public sealed class InteractionFixture : IDisposable
 
     public static Animator AnimOf(Component c) => c.gameObject.GetComponentInChildren<Animator>(includeInactive: true)!;
 
-    public static void ResetStatics()
-    {
-        GameState.ResetStatics();
-        PlayerRaycast.isColliderInStudant = false;
-        PlayerRaycast.isColliderTalk = false;
-        BloodManager._blood = 0;
-        Name._PlayerName = null;
-    }
-
     public void Dispose()
     {
         _player.Dispose();
-        ResetStatics();
+        GameState.ResetStatics();
     }
 }

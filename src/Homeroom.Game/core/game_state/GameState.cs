@@ -15,5 +15,9 @@ public static class GameState
         GameManager._timeScale = 1f;
         Statics.TalkStudants = 0;
         isMultiplayer.isMultiplayerGame = false;
+        PlayerRaycast.isColliderInStudant = false;
+        PlayerRaycast.isColliderTalk = false;
+        BloodManager._blood = 0;
+        Name._PlayerName = null;
     }
 }
