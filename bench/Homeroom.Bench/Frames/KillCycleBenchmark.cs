@@ -1,0 +1,82 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Homeroom.Engine;
+using Homeroom.Game;
+using Homeroom.Game.Scenes;
+
+namespace Homeroom.Bench.Frames;
+
+/// <summary>
+/// Frames of the school while the player kills, carries and drops bodies over and over (24 students):
+/// one operation is one frame, so the allocation column is the average per frame over whole cycles,
+/// the kill, pick-up and drop frames included.
+/// </summary>
+[MemoryDiagnoser]
+public class KillCycleBenchmark
+{
+    private const int CycleFrames = 240;
+
+    private HeadlessHost _host = null!;
+    private GameObject _player = null!;
+    private readonly List<GameObject> _students = [];
+    private int _frame;
+    private int _next;
+    private Carry? _carried;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameState.ResetStatics();
+        _host = new HeadlessHost();
+        _host.Load(scene => SchoolScene.Build(scene, 24, 4), SchoolScene.Name);
+        _player = _host.Scene.FindWithTag(Tags.Player)!;
+        _host.Scene.FindGameObjectsWithTag(Tags.Studant, _students);
+        _host.Step(120);
+        // Warm every path once so the measured cycles see steady state.
+        for (int i = 0; i < CycleFrames * 3; i++)
+        {
+            Frame();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public void Frame()
+    {
+        int at = _frame++ % CycleFrames;
+        var student = _students[_next % _students.Count];
+        switch (at)
+        {
+            case 0:
+                // Bring the next student in front of the player; kill it if it still lives.
+                student.transform.position = _player.transform.position + _player.transform.forward * 1.1f;
+                if (student.GetComponent<KillNpc>() is { isDead: false } kill)
+                {
+                    kill.Kill();
+                    GameManager.isKill = true;
+                }
+                break;
+            case 90:
+                _carried = student.GetComponent<Carry>();
+                if (_carried is { isCarry: false })
+                {
+                    _carried.CarryNpc();
+                    GameManager.isCarry = true;
+                }
+                break;
+            case 100:
+                _host.Input.Hold(KeyCode.W);
+                break;
+            case 160:
+                _host.Input.Release(KeyCode.W);
+                _host.Input.Tap(KeyCode.Q);
+                break;
+            case CycleFrames - 1:
+                _next++;
+                break;
+        }
+        _host.Step();
+    }
+}
