@@ -12,14 +12,14 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set { _center = value; MarkShapeDirty(); }
+        set { _center = value; MarkGeometryDirty(); }
     }
 
     /// <summary>Full extents along local X, Y and Z.</summary>
     public Vector3 size
     {
         get => _size;
-        set { _size = value; MarkShapeDirty(); }
+        set { _size = value; MarkGeometryDirty(); }
     }
 
     internal Vector3 HalfExtents { get; private set; }

@@ -13,20 +13,20 @@ public sealed class CapsuleCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set { _center = value; MarkShapeDirty(); }
+        set { _center = value; MarkGeometryDirty(); }
     }
 
     public float radius
     {
         get => _radius;
-        set { _radius = value; MarkShapeDirty(); }
+        set { _radius = value; MarkGeometryDirty(); }
     }
 
     /// <summary>Total height including both caps; below 2 × radius the capsule is a sphere.</summary>
     public float height
     {
         get => _height;
-        set { _height = value; MarkShapeDirty(); }
+        set { _height = value; MarkGeometryDirty(); }
     }
 
     internal float WorldRadius { get; private set; }

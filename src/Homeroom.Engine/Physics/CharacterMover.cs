@@ -31,20 +31,20 @@ public sealed class CharacterMover : Collider
     public float radius
     {
         get => _radius;
-        set { _radius = value; MarkShapeDirty(); }
+        set { _radius = value; MarkGeometryDirty(); }
     }
 
     public float height
     {
         get => _height;
-        set { _height = value; MarkShapeDirty(); }
+        set { _height = value; MarkGeometryDirty(); }
     }
 
     /// <summary>Capsule centre relative to the object's position.</summary>
     public Vector3 center
     {
         get => _center;
-        set { _center = value; MarkShapeDirty(); }
+        set { _center = value; MarkGeometryDirty(); }
     }
 
     /// <summary>Highest step climbed without jumping.</summary>

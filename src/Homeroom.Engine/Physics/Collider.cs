@@ -59,7 +59,16 @@ public abstract class Collider : Component
     /// <summary>Its shapes could not be built; it waits for a change before trying again.</summary>
     internal bool BuildFailed { get; set; }
 
+    /// <summary>
+    /// The shapes last built, kept while the body is dormant so that switching it on again reuses them;
+    /// in the simulation only while <see cref="InWorld"/>.
+    /// </summary>
     internal List<RigidBodyShape> Shapes { get; } = new(1);
+
+    private int _geometryVersion;
+    private int _builtVersion = -1;
+    private Vector3 _builtScale;
+    private Vector3 _builtOffset;
 
     /// <summary>Collider centre relative to its body's origin, in the body's frame, scaled.</summary>
     internal Vector3 ShapeOffset { get; set; }
@@ -97,6 +106,27 @@ public abstract class Collider : Component
             _loggedInvalid = true;
             Log.Warning($"{GetType().Name} on '{name}' takes no part in physics: {why}");
         }
+    }
+
+    /// <summary>True when <see cref="Shapes"/> were built for this geometry, scale and offset and can go back in as they are.</summary>
+    internal bool ShapesFit(Vector3 scale, Vector3 offset) =>
+        _builtVersion == _geometryVersion && Shapes.Count > 0 && _builtScale == scale && _builtOffset == offset && SourceUnchanged;
+
+    /// <summary>False when something the shapes were built from changed without a setter (an edited mesh).</summary>
+    internal virtual bool SourceUnchanged => true;
+
+    internal void ShapesBuilt(Vector3 scale, Vector3 offset)
+    {
+        _builtVersion = _geometryVersion;
+        _builtScale = scale;
+        _builtOffset = offset;
+    }
+
+    /// <summary>The size or centre changed: built shapes no longer fit.</summary>
+    protected void MarkGeometryDirty()
+    {
+        _geometryVersion++;
+        MarkShapeDirty();
     }
 
     protected void MarkShapeDirty()

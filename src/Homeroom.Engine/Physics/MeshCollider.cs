@@ -16,12 +16,14 @@ public sealed class MeshCollider : Collider
     public Mesh? mesh
     {
         get => _mesh;
-        set { _mesh = value; MarkShapeDirty(); }
+        set { _mesh = value; MarkGeometryDirty(); }
     }
 
     internal override bool UsesOwnBody => true;
 
     internal override Vector3 LocalCenter => Vector3.Zero;
+
+    internal override bool SourceUnchanged => _mesh != null && _builtFrom == _mesh && _builtVersion == _mesh.Version;
 
     internal override bool BuildShapes(Vector3 scale, List<RigidBodyShape> into)
     {

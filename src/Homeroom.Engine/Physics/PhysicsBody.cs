@@ -6,7 +6,7 @@ namespace Homeroom.Engine.Physics;
 
 /// <summary>
 /// One simulated body: a static collider's own body or a <see cref="Physics.Rigidbody"/>'s body,
-/// with the colliders whose shapes it carries. Its Jitter2 body exists only while a collider wants it.
+/// with the colliders whose shapes it carries. Its Jitter2 body is simulated only while a collider wants it.
 /// </summary>
 internal sealed class PhysicsBody(Transform transform, Rigidbody? rigidbody)
 {
@@ -22,6 +22,12 @@ internal sealed class PhysicsBody(Transform transform, Rigidbody? rigidbody)
     public List<PhysicsBody> JointPartners { get; } = [];
 
     public RigidBody? J { get; set; }
+
+    /// <summary>The Jitter2 body kept, shapeless and static, while no collider wants it.</summary>
+    public RigidBody? Parked { get; set; }
+
+    /// <summary>Counts the times the body was armed; joints anchored at an older one are anchored again.</summary>
+    public int Generation { get; set; }
 
     public bool Dirty { get; set; } = true;
 

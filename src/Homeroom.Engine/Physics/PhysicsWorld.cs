@@ -31,6 +31,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private Collider[] _found = new Collider[64];
     private RigidBodyShape[] _foundShapes = new RigidBodyShape[64];
+    private int _parkedCount;
     private int _rayMask;
     private bool _rayTriggers;
     private bool _structureDirty = true;
@@ -48,7 +49,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     public int Order => 0;
 
     /// <summary>Bodies in the simulation now; a rigid body with no enabled collider is not one of them.</summary>
-    public int SimulatedBodyCount => _world.RigidBodies.Count;
+    public int SimulatedBodyCount => _world.RigidBodies.Count - _parkedCount;
 
     public void FixedStep(float dt)
     {
@@ -198,6 +199,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             }
             if (body.J == null && body.Colliders.Count == 0 && (body.Rigidbody == null || body.Rigidbody.IsDestroyed))
             {
+                DropParked(body);
                 body.Listed = false;
                 _bodies.RemoveAt(i);
             }
@@ -248,17 +250,19 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     {
         body.Dirty = false;
         var rb = body.Rigidbody is { IsDestroyed: false } live ? live : null;
+        bool gone = body.Rigidbody != null && rb == null;
         if (body.J != null)
         {
             rb?.RememberVelocities(V(body.J.Velocity), V(body.J.AngularVelocity));
-            RemoveJ(body);
+            RemoveJ(body, park: !gone);
         }
         for (int i = 0; i < body.Colliders.Count; i++)
         {
             body.Colliders[i].InWorld = false;
         }
-        if (body.Rigidbody != null && rb == null)
+        if (gone)
         {
+            DropParked(body);
             return;
         }
         var com = Vector3.Zero;
@@ -291,25 +295,18 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
                 {
                     continue;
                 }
-                _shapeScratch.Clear();
-                if (!c.BuildShapes(scale, _shapeScratch))
+                var offset = (c.LocalCenter - body.ComLocal) * scale;
+                // PERF: a rag-doll part switched off and on again gets the very shapes it had.
+                if (!c.ShapesFit(scale, offset) && !BuildShapes(c, scale, offset))
                 {
-                    c.BuildFailed = true;
                     continue;
                 }
-                c.ShapeOffset = (c.LocalCenter - body.ComLocal) * scale;
-                j ??= _world.CreateRigidBody();
-                c.Shapes.Clear();
-                for (int s = 0; s < _shapeScratch.Count; s++)
+                c.ShapeOffset = offset;
+                j ??= TakeBody(body);
+                for (int s = 0; s < c.Shapes.Count; s++)
                 {
-                    var shape = _shapeScratch[s];
-                    if (c.ShapeOffset.LengthSquared() > 1e-12f)
-                    {
-                        shape = new TransformedShape(shape, J(c.ShapeOffset));
-                    }
-                    c.Shapes.Add(shape);
-                    body.Shapes.Add(shape);
-                    _owner[shape] = c;
+                    body.Shapes.Add(c.Shapes[s]);
+                    _owner[c.Shapes[s]] = c;
                 }
                 c.InWorld = true;
             }
@@ -318,9 +315,15 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
                 return;
             }
             body.J = j;
+            body.Generation++;
             j.Tag = body;
             // Triangles have no mass: a static body keeps its default mass properties.
-            j.AddShapes(body.Shapes, rb == null ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
+            var massMode = rb == null ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update;
+            for (int s = 0; s < body.Shapes.Count; s++)
+            {
+                // PERF: one at a time, as AddShapes would box the list's enumerator.
+                j.AddShape(body.Shapes[s], s == body.Shapes.Count - 1 ? massMode : MassInertiaUpdateMode.Preserve);
+            }
             j.Position = J(Vector3.Transform(body.ComLocal, matrix));
             j.Orientation = J(body.Transform.rotation);
             body.LastMatrix = matrix;
@@ -345,7 +348,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             {
                 body.J = j;
             }
-            RemoveJ(body);
+            RemoveJ(body, park: false);
             for (int i = 0; i < body.Colliders.Count; i++)
             {
                 body.Colliders[i].InWorld = false;
@@ -354,25 +357,85 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         }
     }
 
-    private void RemoveJ(PhysicsBody body)
+    /// <summary>Builds the collider's shapes afresh for this scale and offset; false (and marked failed) when it cannot have any.</summary>
+    private bool BuildShapes(Collider c, Vector3 scale, Vector3 offset)
     {
+        c.Shapes.Clear();
+        _shapeScratch.Clear();
+        if (!c.BuildShapes(scale, _shapeScratch))
+        {
+            c.BuildFailed = true;
+            return false;
+        }
+        for (int s = 0; s < _shapeScratch.Count; s++)
+        {
+            var shape = _shapeScratch[s];
+            c.Shapes.Add(offset.LengthSquared() > 1e-12f ? new TransformedShape(shape, J(offset)) : shape);
+        }
+        c.ShapesBuilt(scale, offset);
+        return true;
+    }
+
+    /// <summary>The body's parked Jitter body if it has one, else a new one.</summary>
+    private RigidBody TakeBody(PhysicsBody body)
+    {
+        if (body.Parked is { } parked)
+        {
+            body.Parked = null;
+            _parkedCount--;
+            return parked;
+        }
+        return _world.CreateRigidBody();
+    }
+
+    /// <summary>
+    /// Takes the body out of the simulation. Parked, its Jitter body stays in the world shapeless and
+    /// static, joints and all, so switching it on again allocates nothing.
+    /// </summary>
+    private void RemoveJ(PhysicsBody body, bool park)
+    {
+        var j = body.J;
         for (int i = 0; i < body.Shapes.Count; i++)
         {
-            _owner.Remove(body.Shapes[i]);
+            var shape = body.Shapes[i];
+            _owner.Remove(shape);
+            if (j != null && shape.RigidBody == j)
+            {
+                j.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
         }
         body.Shapes.Clear();
-        for (int i = 0; i < body.Colliders.Count; i++)
+        if (j != null)
         {
-            body.Colliders[i].Shapes.Clear();
-        }
-        if (body.J != null)
-        {
-            _world.Remove(body.J);
             body.J = null;
+            if (park && !_world.IsDisposed)
+            {
+                // PERF: a static shapeless body sleeps, so hundreds of dormant rag-doll parts cost nothing a step.
+                if (j.MotionType != MotionType.Static)
+                {
+                    j.MotionType = MotionType.Static;
+                }
+                body.Parked = j;
+                _parkedCount++;
+            }
+            else
+            {
+                _world.Remove(j);
+            }
         }
         if (_dynamic.Remove(body))
         {
             _dynamicOrderDirty = true;
+        }
+    }
+
+    private void DropParked(PhysicsBody body)
+    {
+        if (body.Parked is { } parked)
+        {
+            body.Parked = null;
+            _parkedCount--;
+            _world.Remove(parked);
         }
     }
 
@@ -437,16 +500,29 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         var jOwner = owner?.J;
         var jConnected = joint.connectedBody == null ? _world.NullBody : connected?.J;
         bool usable = jOwner != null && jConnected != null && jOwner != jConnected && owner!.IsDynamic;
+        // The constraints already made between these two bodies, armed or parked, can be reused.
+        bool built = joint.Socket is { IsValid: true } && joint.Cone is { IsValid: true } && joint.Twist is { IsValid: true } &&
+                     joint.BuiltOwner == owner && joint.BuiltConnected == connected &&
+                     joint.BuiltJOwner == (owner?.J ?? owner?.Parked) &&
+                     joint.BuiltJConnected == (joint.connectedBody == null ? _world.NullBody : connected?.J ?? connected?.Parked);
         if (!usable)
         {
-            RemoveConstraints(joint);
+            if (built)
+            {
+                SetEnabled(joint, false);
+            }
+            else
+            {
+                RemoveConstraints(joint);
+            }
             return;
         }
-        if (!joint.Dirty && joint.BuiltJOwner == jOwner && joint.BuiltJConnected == jConnected && joint.Socket is { IsValid: true })
+        int connectedGeneration = connected?.Generation ?? 0;
+        if (built && !joint.Dirty && joint.Socket!.IsEnabled && joint.BuiltGeneration == owner!.Generation &&
+            joint.BuiltConnectedGeneration == connectedGeneration)
         {
             return;
         }
-        RemoveConstraints(joint);
         joint.Dirty = false;
         var ownerRot = owner!.Transform.rotation;
         var connectedRot = connected?.Transform.rotation ?? Quaternion.Identity;
@@ -458,12 +534,27 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         float twistMax = float.IsFinite(joint.twistMax) ? joint.twistMax : 0f;
         try
         {
-            joint.Socket = _world.CreateConstraint<BallSocket>(jConnected!, jOwner!);
-            joint.Socket.Initialize(pivot);
-            joint.Cone = _world.CreateConstraint<ConeLimit>(jConnected!, jOwner!);
-            joint.Cone.Initialize(axisConnected, axisOwner, AngularLimit.FromDegree(0f, swing));
-            joint.Twist = _world.CreateConstraint<TwistAngle>(jConnected!, jOwner!);
-            joint.Twist.Initialize(axisConnected, axisOwner, AngularLimit.FromDegree(MathF.Min(twistMin, twistMax), MathF.Max(twistMin, twistMax)));
+            if (!built)
+            {
+                RemoveConstraints(joint);
+                joint.Socket = _world.CreateConstraint<BallSocket>(jConnected!, jOwner!);
+                joint.Cone = _world.CreateConstraint<ConeLimit>(jConnected!, jOwner!);
+                joint.Twist = _world.CreateConstraint<TwistAngle>(jConnected!, jOwner!);
+                joint.BuiltOwner = owner;
+                joint.BuiltConnected = connected;
+                joint.BuiltJOwner = jOwner;
+                joint.BuiltJConnected = jConnected;
+                if (connected != null)
+                {
+                    owner.JointPartners.Add(connected);
+                    connected.JointPartners.Add(owner);
+                }
+            }
+            // Anchored afresh from the pose the parts are armed in, as a newly made joint would be.
+            joint.Socket!.Initialize(pivot);
+            joint.Cone!.Initialize(axisConnected, axisOwner, AngularLimit.FromDegree(0f, swing));
+            joint.Twist!.Initialize(axisConnected, axisOwner, AngularLimit.FromDegree(MathF.Min(twistMin, twistMax), MathF.Max(twistMin, twistMax)));
+            SetEnabled(joint, true);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
@@ -471,14 +562,24 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             RemoveConstraints(joint);
             return;
         }
-        joint.BuiltOwner = owner;
-        joint.BuiltConnected = connected;
-        joint.BuiltJOwner = jOwner;
-        joint.BuiltJConnected = jConnected;
-        if (connected != null)
+        joint.BuiltGeneration = owner.Generation;
+        joint.BuiltConnectedGeneration = connectedGeneration;
+    }
+
+    private static void SetEnabled(RagdollJoint joint, bool enabled)
+    {
+        if (joint.Socket!.IsEnabled == enabled)
         {
-            owner.JointPartners.Add(connected);
-            connected.JointPartners.Add(owner);
+            return;
+        }
+        joint.Socket.IsEnabled = enabled;
+        joint.Cone!.IsEnabled = enabled;
+        joint.Twist!.IsEnabled = enabled;
+        if (enabled)
+        {
+            joint.Socket.ResetWarmStart();
+            joint.Cone.ResetWarmStart();
+            joint.Twist.ResetWarmStart();
         }
     }
 

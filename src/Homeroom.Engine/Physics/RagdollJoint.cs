@@ -73,6 +73,10 @@ public sealed class RagdollJoint : Component
 
     internal Jitter2.Dynamics.RigidBody? BuiltJConnected { get; set; }
 
+    internal int BuiltGeneration { get; set; }
+
+    internal int BuiltConnectedGeneration { get; set; }
+
     internal bool Dirty { get; set; } = true;
 
     private void Changed()

@@ -12,13 +12,13 @@ public sealed class SphereCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set { _center = value; MarkShapeDirty(); }
+        set { _center = value; MarkGeometryDirty(); }
     }
 
     public float radius
     {
         get => _radius;
-        set { _radius = value; MarkShapeDirty(); }
+        set { _radius = value; MarkGeometryDirty(); }
     }
 
     internal float WorldRadius { get; private set; }
