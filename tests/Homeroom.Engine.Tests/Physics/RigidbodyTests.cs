@@ -111,4 +111,78 @@ public class RigidbodyTests
         var first = links[0].TransformDirection(Vector3.UnitX);
         Assert.True(Vector3.Dot(first, Vector3.UnitX) < 0.99f, "the first link should swing down from the world anchor");
     }
+
+    [Fact]
+    public void ARagDollSwitchedOffAndOnAgainFallsAnewWithoutAllocating()
+    {
+        using var host = new HeadlessHost();
+        var parts = new List<Collider>();
+        PhysicsWorld world = null!;
+        host.Load(scene =>
+        {
+            world = scene.GetSystem<PhysicsWorld>();
+            Floor(scene);
+            Rigidbody? parent = null;
+            for (int i = 0; i < 3; i++)
+            {
+                var go = new GameObject(scene, $"part{i}");
+                Collider collider = i == 0 ? go.AddComponent<BoxCollider>() : go.AddComponent<CapsuleCollider>();
+                if (collider is CapsuleCollider capsule)
+                {
+                    capsule.radius = 0.08f;
+                    capsule.height = 0.5f;
+                    capsule.center = new Vector3(0.25f, 0f, 0f);
+                }
+                collider.enabled = false;
+                var body = go.AddComponent<Rigidbody>();
+                if (parent != null)
+                {
+                    go.AddComponent<RagdollJoint>().connectedBody = parent;
+                }
+                parent = body;
+                parts.Add(collider);
+            }
+        });
+        host.Step(3);
+        int floorOnly = world.SimulatedBodyCount;
+
+        // Returns the bodies simulated while armed and after, and the lowest the hips got; asserts wait, as they allocate.
+        (int armed, int dormant, float lowest) Cycle()
+        {
+            for (int i = 0; i < parts.Count; i++)
+            {
+                parts[i].transform.position = new Vector3(i * 0.5f, 2f, 0f);
+                parts[i].transform.rotation = Quaternion.Identity;
+            }
+            host.Step(2);
+            for (int i = 0; i < parts.Count; i++)
+            {
+                parts[i].enabled = true;
+            }
+            host.Step(90);
+            int armed = world.SimulatedBodyCount;
+            float lowest = parts[0].transform.position.Y;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                parts[i].enabled = false;
+            }
+            host.Step(2);
+            return (armed, world.SimulatedBodyCount, lowest);
+        }
+
+        // The first time builds the shapes, bodies, joints and contacts; after that they are reused.
+        Cycle();
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var third = Cycle();
+        var fourth = Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        foreach (var (armed, dormant, lowest) in new[] { third, fourth })
+        {
+            Assert.Equal(floorOnly + parts.Count, armed);
+            Assert.Equal(floorOnly, dormant);
+            Assert.True(lowest < 0.6f, $"the doll did not fall: hips at {lowest}");
+        }
+    }
 }
