@@ -8,7 +8,8 @@ namespace Homeroom.Engine.Raylib.Rendering;
 /// <summary>
 /// Draws a scene's meshes from its main camera: a sun shadow map that follows the camera, lit
 /// opaque meshes front to back, the sky where nothing was drawn, then sorted transparent meshes.
-/// Small meshes are merged per frame (<see cref="DynamicBatcher"/>) so many parts cost few draws.
+/// Small meshes are merged per frame (<see cref="DynamicBatcher"/>) so many parts cost few draws;
+/// meshes wholly hidden behind one <see cref="Occluder"/> are skipped.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -39,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> _transparent = [];
     private readonly List<DrawItem> _casters = [];
     private readonly List<DrawItem> _singles = [];
+    private readonly OccluderSet _occluders = new();
     private readonly DynamicBatcher _batches = new(depthOnly: false);
     private readonly DynamicBatcher _shadowBatches = new(depthOnly: true);
     private readonly Material _fallbackMaterial = new();
@@ -94,6 +96,7 @@ internal sealed class SceneRenderer : IDisposable
             camera.farClipPlane);
         HasView = true;
 
+        _occluders.Collect(scene.Tracked<Occluder>(), View.Frustum, position, camera.nearClipPlane);
         Collect(scene, position);
         var light = SunLight(scene);
         bool shadows = light != null && light.shadows && RenderSettings.shadowsEnabled && light.shadowStrength > 0f &&
@@ -206,7 +209,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 _casters.Add(item);
             }
-            if (!frustum.Intersects(min, max))
+            if (!frustum.Intersects(min, max) || _occluders.Hides(min, max))
             {
                 continue;
             }
@@ -235,7 +238,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!batcher.TryAdd(item.Renderer.mesh!, item.Material, item.Renderer.receiveShadows, item.Model))
+            if (!item.Renderer.dynamicBatching || !batcher.TryAdd(item.Renderer.mesh!, item.Material, item.Renderer.receiveShadows, item.Model))
             {
                 singles.Add(item);
             }

@@ -11,6 +11,12 @@ public sealed class MeshRenderer : Behaviour
 
     public bool receiveShadows { get; set; } = true;
 
+    /// <summary>
+    /// Small meshes are merged with others into per-frame batches; turn off for meshes that are already
+    /// merged and never move (level pieces), which then draw from their own upload.
+    /// </summary>
+    public bool dynamicBatching { get; set; } = true;
+
     /// <summary>Visible when enabled and its object is active in the hierarchy.</summary>
     public bool IsVisible => mesh != null && isActiveAndEnabled;
 

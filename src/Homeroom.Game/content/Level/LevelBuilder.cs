@@ -5,13 +5,23 @@ using Homeroom.Engine.Physics;
 namespace Homeroom.Game.Content;
 
 /// <summary>
-/// Builds static level geometry: boxes and other shapes merged into one mesh per surface (a few draws
-/// for a whole building), each solid box also getting its own box collider.
+/// Builds static level geometry: boxes and other shapes merged into one mesh per surface and grid cell
+/// (few draws for a whole building, yet what is out of view can be culled), each solid box also getting
+/// its own box collider.
 /// </summary>
 public sealed class LevelBuilder(Scene scene, string name)
 {
+    /// <summary>Size of the world grid cells the merged meshes are cut by.</summary>
+    public Vector3 CellSize { get; set; } = new(8f, 4f, 8f);
+
+    /// <summary>A corner of one grid cell, so cell borders can follow walls.</summary>
+    public Vector3 CellOrigin { get; set; }
+
     private readonly Dictionary<Surface, MeshBuilder> _meshes = [];
-    private readonly List<(Vector3 Center, Vector3 Size, Quaternion Rotation, int Layer)> _solids = [];
+    /// <summary>Solid boxes at least this big across their two larger sides also hide what is behind them.</summary>
+    private const float OccluderMinSide = 1.5f;
+
+    private readonly List<(Vector3 Center, Vector3 Size, Quaternion Rotation, int Layer, bool Occludes)> _solids = [];
 
     /// <summary>An axis-aligned box given by its centre and size.</summary>
     public LevelBuilder Box(Vector3 center, Vector3 size, Color color, Surface surface, bool solid = true) =>
@@ -24,7 +34,7 @@ public sealed class LevelBuilder(Scene scene, string name)
         Mesh(surface).AddBox(size, color, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center));
         if (solid)
         {
-            _solids.Add((center, size, rotation, layer));
+            _solids.Add((center, size, rotation, layer, Occludes(size, rotation, color)));
         }
         return this;
     }
@@ -47,7 +57,7 @@ public sealed class LevelBuilder(Scene scene, string name)
     /// <summary>Adds a solid box collider without drawing anything (invisible walls, tree trunks drawn as cylinders).</summary>
     public LevelBuilder Collider(Vector3 center, Vector3 size, int layer = Layers.Default)
     {
-        _solids.Add((center, size, Quaternion.Identity, layer));
+        _solids.Add((center, size, Quaternion.Identity, layer, false));
         return this;
     }
 
@@ -61,26 +71,46 @@ public sealed class LevelBuilder(Scene scene, string name)
             {
                 continue;
             }
-            var part = new GameObject(scene, $"{name} {surface.Pattern}", root.transform);
-            var renderer = part.AddComponent<MeshRenderer>();
-            renderer.mesh = builder.Build($"{name} {surface.Pattern}");
-            renderer.material = new Material
+            var material = new Material
             {
                 Pattern = surface.Pattern,
                 PatternScale = surface.Scale,
                 Unlit = surface.Unlit,
                 Gloss = surface.Gloss,
             };
-            renderer.castShadows = surface.CastShadows && !surface.Unlit;
+            foreach (var piece in MeshGrid.Split(builder.Build($"{name} {surface.Pattern}"), CellSize, CellOrigin))
+            {
+                var part = new GameObject(scene, piece.Name, root.transform);
+                var renderer = part.AddComponent<MeshRenderer>();
+                renderer.mesh = piece;
+                renderer.material = material;
+                renderer.castShadows = surface.CastShadows && !surface.Unlit;
+                renderer.dynamicBatching = false;
+            }
         }
         int i = 0;
-        foreach (var (center, size, rotation, layer) in _solids)
+        foreach (var (center, size, rotation, layer, occludes) in _solids)
         {
             var solid = new GameObject(scene, $"{name} collider {i++}", root.transform) { layer = layer };
             solid.transform.SetPositionAndRotation(center, rotation);
             var box = solid.AddComponent<BoxCollider>();
             box.size = size;
+            if (occludes)
+            {
+                solid.AddComponent<Occluder>().size = size;
+            }
         }
         return root;
+    }
+
+    private static bool Occludes(Vector3 size, Quaternion rotation, Color color)
+    {
+        if (rotation != Quaternion.Identity || color.A < 255)
+        {
+            return false;
+        }
+        float smallest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        float middle = size.X + size.Y + size.Z - smallest - MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        return middle >= OccluderMinSide;
     }
 }

@@ -14,7 +14,12 @@ internal readonly record struct Opening(float From, float To, float Bottom, floa
 /// </summary>
 internal sealed class SchoolKit(Scene scene)
 {
-    private readonly LevelBuilder _level = new(scene, "School");
+    // Cell borders on the corridor walls, the room rows and the storeys, so walls and slabs hide whole cells.
+    private readonly LevelBuilder _level = new(scene, "School")
+    {
+        CellSize = new(2f * SchoolBuilding.CorridorWallX, SchoolBuilding.StoreyHeight, SchoolBuilding.RoomDepth),
+        CellOrigin = new(-SchoolBuilding.CorridorWallX, 0f, SchoolBuilding.HallBackZ),
+    };
     private readonly List<SolidBox> _solids = [];
     private readonly List<SolidBox> _hiddenRotated = [];
 
