@@ -109,8 +109,12 @@ public abstract class Collider : Component
     }
 
     /// <summary>True when <see cref="Shapes"/> were built for this geometry, scale and offset and can go back in as they are.</summary>
-    internal bool ShapesFit(Vector3 scale, Vector3 offset) =>
-        _builtVersion == _geometryVersion && Shapes.Count > 0 && _builtScale == scale && _builtOffset == offset && SourceUnchanged;
+    internal bool ShapesFit(Vector3 scale, Vector3 offset)
+    {
+        // A scale read back from a rotated matrix differs in its last bits: close enough is the same.
+        return _builtVersion == _geometryVersion && Shapes.Count > 0 && SourceUnchanged &&
+               Vector3.DistanceSquared(_builtScale, scale) < 1e-8f && Vector3.DistanceSquared(_builtOffset, offset) < 1e-8f;
+    }
 
     /// <summary>False when something the shapes were built from changed without a setter (an edited mesh).</summary>
     internal virtual bool SourceUnchanged => true;
