@@ -32,8 +32,9 @@ public class KillCycleBenchmark
         _player = _host.Scene.FindWithTag(Tags.Player)!;
         _host.Scene.FindGameObjectsWithTag(Tags.Studant, _students);
         _host.Step(120);
-        // Warm every path once so the measured cycles see steady state.
-        for (int i = 0; i < CycleFrames * 3; i++)
+        // One whole cycle per student, so every rag doll has had its first kill, pick-up and drop and
+        // the measured cycles see steady state.
+        for (int i = 0; i < CycleFrames * _students.Count; i++)
         {
             Frame();
         }
