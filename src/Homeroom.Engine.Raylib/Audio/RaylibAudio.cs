@@ -55,7 +55,7 @@ public sealed unsafe class RaylibAudio : IDisposable
             return;
         }
         _stamp++;
-        var camera = scene != null ? Listener(scene) : null;
+        var camera = scene != null ? Camera.MainOf(scene) : null;
         var ears = camera != null ? camera.transform.position : Vector3.Zero;
         var right = camera != null ? camera.transform.right : Vector3.UnitX;
         if (scene != null)
@@ -94,28 +94,6 @@ public sealed unsafe class RaylibAudio : IDisposable
             _lastScene = scene;
             ReleaseUnused();
         }
-    }
-
-    /// <summary>The camera <see cref="Camera.main"/> picks, found by index.</summary>
-    private static Camera? Listener(Scene scene)
-    {
-        // PERF: Camera.main walks the list through its interface, which boxes an enumerator each call.
-        var cameras = scene.Tracked<Camera>();
-        Camera? fallback = null;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var camera = cameras[i];
-            if (!camera.isActiveAndEnabled)
-            {
-                continue;
-            }
-            if (camera.tag == Camera.MainCameraTag)
-            {
-                return camera;
-            }
-            fallback ??= camera;
-        }
-        return fallback;
     }
 
     /// <summary>Frees cached clip data that no voice uses (between scenes).</summary>

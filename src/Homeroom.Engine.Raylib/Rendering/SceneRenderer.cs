@@ -82,7 +82,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Scene scene, int width, int height)
     {
         _frame++;
-        var camera = MainCamera(scene);
+        var camera = Camera.MainOf(scene);
         if (camera == null)
         {
             HasView = false;
@@ -145,27 +145,6 @@ internal sealed class SceneRenderer : IDisposable
         _noise.Dispose();
         _batches.Dispose();
         _shadowBatches.Dispose();
-    }
-
-    // PERF: Camera.main walks the tracked list through its interface enumerator, which allocates; index it here.
-    private static Camera? MainCamera(Scene scene)
-    {
-        var cameras = scene.Tracked<Camera>();
-        Camera? fallback = null;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var camera = cameras[i];
-            if (!camera.isActiveAndEnabled)
-            {
-                continue;
-            }
-            if (camera.tag == Camera.MainCameraTag)
-            {
-                return camera;
-            }
-            fallback ??= camera;
-        }
-        return fallback;
     }
 
     private static Light? SunLight(Scene scene)

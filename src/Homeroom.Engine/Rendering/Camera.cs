@@ -13,33 +13,28 @@ public sealed class Camera : Behaviour
     public float farClipPlane { get; set; } = 300f;
 
     /// <summary>The first enabled camera tagged "MainCamera" in the active scene, else the first enabled camera.</summary>
-    public static Camera? main
+    public static Camera? main => SceneManager.ActiveScene is { } scene ? MainOf(scene) : null;
+
+    /// <summary>The main camera of a given scene, chosen as <see cref="main"/> chooses.</summary>
+    public static Camera? MainOf(Scene scene)
     {
-        get
+        Camera? fallback = null;
+        // PERF: indexed, since a foreach over the read-only list boxes its enumerator.
+        var cameras = scene.Tracked<Camera>();
+        for (int i = 0; i < cameras.Count; i++)
         {
-            var scene = SceneManager.ActiveScene;
-            if (scene == null)
+            var camera = cameras[i];
+            if (!camera.isActiveAndEnabled)
             {
-                return null;
+                continue;
             }
-            Camera? fallback = null;
-            // PERF: indexed, since a foreach over the read-only list boxes its enumerator.
-            var cameras = scene.Tracked<Camera>();
-            for (int i = 0; i < cameras.Count; i++)
+            if (camera.tag == MainCameraTag)
             {
-                var camera = cameras[i];
-                if (!camera.isActiveAndEnabled)
-                {
-                    continue;
-                }
-                if (camera.tag == MainCameraTag)
-                {
-                    return camera;
-                }
-                fallback ??= camera;
+                return camera;
             }
-            return fallback;
+            fallback ??= camera;
         }
+        return fallback;
     }
 
     internal override void OnAttached() => gameObject.scene.Track(this);
