@@ -51,6 +51,9 @@ public class KillCycleBenchmark
         switch (at)
         {
             case 0:
+                // Each cycle happens at its own spot in the hall, so the bodies do not pile up in one heap.
+                _player.transform.SetPositionAndRotation(
+                    new Vector3(-8f + _next % _students.Count * 0.75f, 0f, 4.5f), Quaternion.Identity);
                 // Bring the next student in front of the player; kill it if it still lives.
                 student.transform.position = _player.transform.position + _player.transform.forward * 1.1f;
                 if (student.GetComponent<KillNpc>() is { isDead: false } kill)
