@@ -11,10 +11,7 @@ public sealed class NetworkedObjectTests
         using var server = new TestServer();
         using var a = new TestClient(server, "Aiko").InLobby();
         using var b = new TestClient(server, "Ben").InLobby(others: a);
-        a.Client.CreateRoom("Classroom");
-        Wait.Until(() => a.Client.InRoom, "room", a, b);
-        b.Client.JoinRoom("Classroom");
-        Wait.Until(() => b.Client.InRoom, "Ben joins", a, b);
+        TestClient.MeetInRoom(a, b);
 
         var aikoView = a.Client.AllocateViewId();
         Assert.True(a.Client.Instantiate(aikoView, "Player", Vector3.Zero, Quaternion.Identity));
@@ -52,10 +49,7 @@ public sealed class NetworkedObjectTests
         using var server = new TestServer();
         using var a = new TestClient(server, "Aiko").InLobby();
         using var b = new TestClient(server, "Ben").InLobby(others: a);
-        a.Client.CreateRoom("Classroom");
-        Wait.Until(() => a.Client.InRoom, "room", a, b);
-        b.Client.JoinRoom("Classroom");
-        Wait.Until(() => b.Client.InRoom, "Ben joins", a, b);
+        TestClient.MeetInRoom(a, b);
         var view = b.Client.AllocateViewId();
         b.Client.Instantiate(view, "Player", Vector3.Zero, Quaternion.Identity);
         Wait.Until(() => a.Objects.ContainsKey(view), "Aiko sees Ben's character", a, b);

@@ -15,10 +15,7 @@ public sealed class PropertyTests
         // Set outside a room: kept locally, carried into the room.
         a.Client.SetLocalProperties(new Dictionary<string, object> { ["clothes"] = 2, ["hair"] = 1, ["mask"] = 0 });
         Assert.Equal(2, a.Client.LocalPlayer.GetProperty("clothes"));
-        a.Client.CreateRoom("Classroom", new RoomOptions { MaxPlayers = 50 });
-        Wait.Until(() => a.Client.InRoom, "room", a, b);
-        b.Client.JoinRoom("Classroom");
-        Wait.Until(() => b.Client.InRoom, "Ben joins", a, b);
+        TestClient.MeetInRoom(a, b, new RoomOptions { MaxPlayers = 50 });
         var aikoOnB = b.Client.CurrentRoom!.GetPlayer(a.Actor)!;
         Assert.Equal(2, aikoOnB.GetProperty("clothes"));
 

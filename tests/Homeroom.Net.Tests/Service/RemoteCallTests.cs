@@ -13,10 +13,7 @@ public sealed class RemoteCallTests
         using var server = new TestServer();
         using var a = new TestClient(server, "Aiko").InLobby();
         using var b = new TestClient(server, "Ben").InLobby(others: a);
-        a.Client.CreateRoom("Classroom", new RoomOptions { MaxPlayers = 50 });
-        Wait.Until(() => a.Client.InRoom, "room", a, b);
-        b.Client.JoinRoom("Classroom");
-        Wait.Until(() => b.Client.InRoom, "Ben joins", a, b);
+        TestClient.MeetInRoom(a, b, new RoomOptions { MaxPlayers = 50 });
 
         Assert.True(a.Client.SendRpc(ChatView, "RPC_AddNewMessage", "Aiko: Connected"));
         Wait.Until(() => a.Rpcs.Count == 1 && b.Rpcs.Count == 1, "both get the call", a, b);
@@ -45,10 +42,7 @@ public sealed class RemoteCallTests
         using var server = new TestServer();
         using var a = new TestClient(server, "Aiko").InLobby();
         using var b = new TestClient(server, "Ben").InLobby(others: a);
-        a.Client.CreateRoom("Classroom");
-        Wait.Until(() => a.Client.InRoom, "room", a, b);
-        b.Client.JoinRoom("Classroom");
-        Wait.Until(() => b.Client.InRoom, "Ben joins", a, b);
+        TestClient.MeetInRoom(a, b);
 
         b.Client.IsMessageQueueRunning = false;
         var view = a.Client.AllocateViewId();

@@ -120,10 +120,7 @@ public sealed class RoomMembershipTests
         using var server = new TestServer();
         using var a = new TestClient(server, "Aiko").InLobby();
         using var b = new TestClient(server, "Ben").InLobby(others: a);
-        a.Client.CreateRoom("Classroom", Fifty);
-        Wait.Until(() => a.Client.InRoom, "room", a, b);
-        b.Client.JoinRoom("Classroom");
-        Wait.Until(() => b.Client.InRoom, "Ben joins", a, b);
+        TestClient.MeetInRoom(a, b, Fifty);
         var view = b.Client.AllocateViewId();
         Assert.True(b.Client.Instantiate(view, "Player", default, System.Numerics.Quaternion.Identity));
         Wait.Until(() => a.Objects.ContainsKey(view), "Aiko sees Ben's character", a, b);

@@ -34,6 +34,22 @@ internal sealed class TestClient : IRoomCallbacks, IDisposable
 
     public string? Find(string prefix) => Events.Find(e => e.StartsWith(prefix, StringComparison.Ordinal));
 
+    /// <summary>The creator makes a room and the joiner joins it; returns once both are in.</summary>
+    public static void MeetInRoom(TestClient creator, TestClient joiner, RoomOptions? options = null, string room = "Classroom")
+    {
+        if (options == null)
+        {
+            creator.Client.CreateRoom(room);
+        }
+        else
+        {
+            creator.Client.CreateRoom(room, options);
+        }
+        Wait.Until(() => creator.Client.InRoom, "room", creator, joiner);
+        joiner.Client.JoinRoom(room);
+        Wait.Until(() => joiner.Client.InRoom, $"{joiner.Client.NickName} joins", creator, joiner);
+    }
+
     /// <summary>Connects to a region and waits for the lobby.</summary>
     public TestClient InLobby(string region = "eu", params TestClient[] others)
     {
