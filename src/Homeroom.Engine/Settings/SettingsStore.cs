@@ -21,6 +21,8 @@ public static class SettingsStore
     private static readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
     private static bool _dirty;
     private static bool _writable;
+    private static bool _saveFailed;
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private static float _lastWrite = float.NegativeInfinity;
 
     /// <summary>The settings file, or null when the store lives in memory only.</summary>
@@ -167,6 +169,7 @@ public static class SettingsStore
         Floats.Clear();
         Strings.Clear();
         _dirty = false;
+        _saveFailed = false;
         WriteCount = 0;
         _lastWrite = float.NegativeInfinity;
     }
@@ -228,14 +231,20 @@ public static class SettingsStore
         var temp = FilePath + ".tmp";
         try
         {
-            File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(temp, root.ToJsonString(Indented));
             File.Move(temp, FilePath, overwrite: true);
             WriteCount++;
+            _saveFailed = false;
         }
         catch (Exception e)
         {
             _dirty = true;
-            Log.Warning($"settings could not be saved: {e.Message}");
+            // Retried at the next interval; said once, not twice a second.
+            if (!_saveFailed)
+            {
+                Log.Warning($"settings could not be saved: {e.Message}");
+                _saveFailed = true;
+            }
         }
     }
 
