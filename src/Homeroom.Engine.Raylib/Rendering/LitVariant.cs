@@ -16,7 +16,6 @@ internal sealed class LitVariant : IDisposable
         LightDir = program.Location("lightDir");
         LightColor = program.Location("lightColor");
         ShadowStrength = program.Location("shadowStrength");
-        ShadowTexel = program.Location("shadowTexel");
         ShadowBias = program.Location("shadowBias");
         ShadowMap = program.Location("shadowMap");
         NoiseMap = program.Location("noiseMap");
@@ -42,7 +41,6 @@ internal sealed class LitVariant : IDisposable
     public int LightDir { get; }
     public int LightColor { get; }
     public int ShadowStrength { get; }
-    public int ShadowTexel { get; }
     public int ShadowBias { get; }
     public int ShadowMap { get; }
     public int NoiseMap { get; }

@@ -9,7 +9,8 @@ namespace Homeroom.Engine.Raylib.Rendering;
 /// Draws a scene's meshes from its main camera: a sun shadow map that follows the camera, lit
 /// opaque meshes front to back, the sky where nothing was drawn, then sorted transparent meshes.
 /// Small meshes are merged per frame (<see cref="DynamicBatcher"/>) so many parts cost few draws;
-/// meshes wholly hidden behind one <see cref="Occluder"/> are skipped.
+/// meshes hidden behind <see cref="Occluder"/>s are skipped, and so are shadow casters whose shadow
+/// could not be seen.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -27,6 +28,12 @@ internal sealed class SceneRenderer : IDisposable
     private const int ShadowSlot = 1;
     private const int NoiseSlot = 2;
 
+    /// <summary>How far below a caster's foot its shadow is still followed, in world units.</summary>
+    private const float ShadowDrop = 1f;
+
+    /// <summary>Keeps the shadow sweep finite when the sun is near the horizon.</summary>
+    private const float MinShadowDescent = 0.2f;
+
     private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
@@ -40,7 +47,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> _transparent = [];
     private readonly List<DrawItem> _casters = [];
     private readonly List<DrawItem> _singles = [];
-    private readonly OccluderSet _occluders = new();
+    private readonly OcclusionBuffer _occlusion = new();
     private readonly DynamicBatcher _batches = new(depthOnly: false);
     private readonly DynamicBatcher _shadowBatches = new(depthOnly: true);
     private readonly Material _fallbackMaterial = new();
@@ -96,9 +103,9 @@ internal sealed class SceneRenderer : IDisposable
             camera.farClipPlane);
         HasView = true;
 
-        _occluders.Collect(scene.Tracked<Occluder>(), View.Frustum, position, camera.nearClipPlane);
-        Collect(scene, position);
+        _occlusion.Render(scene.Tracked<Occluder>(), View, aspect);
         var light = SunLight(scene);
+        Collect(scene, position, light);
         bool shadows = light != null && light.shadows && RenderSettings.shadowsEnabled && light.shadowStrength > 0f &&
                        _shadowMap != null && _depth != null;
         var lightView = default(ViewProjection);
@@ -160,8 +167,10 @@ internal sealed class SceneRenderer : IDisposable
         return null;
     }
 
-    private void Collect(Scene scene, Vector3 cameraPosition)
+    private void Collect(Scene scene, Vector3 cameraPosition, Light? light)
     {
+        var sunlight = light != null ? light.transform.forward : -Vector3.UnitY;
+        float descent = MathF.Max(-sunlight.Y, MinShadowDescent);
         _opaque.Clear();
         _transparent.Clear();
         _casters.Clear();
@@ -184,11 +193,12 @@ internal sealed class SceneRenderer : IDisposable
             Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, model, out var min, out var max);
             var material = renderer.material ?? _fallbackMaterial;
             var item = new DrawItem(gpu, renderer, material, model, min, max, SortDistance(min, max, cameraPosition));
-            if (renderer.castShadows && !material.Unlit && material.Color.A == 255)
+            if (renderer.castShadows && !material.Unlit && material.Color.A == 255 &&
+                ShadowMayShow(min, max, sunlight * ((max.Y - min.Y + ShadowDrop) / descent)))
             {
                 _casters.Add(item);
             }
-            if (!frustum.Intersects(min, max) || _occluders.Hides(min, max))
+            if (!frustum.Intersects(min, max) || _occlusion.Hides(min, max))
             {
                 continue;
             }
@@ -197,6 +207,17 @@ internal sealed class SceneRenderer : IDisposable
         // Front to back lets the depth test skip shading hidden pixels, the main cost on a software rasteriser.
         _opaque.Sort(NearestFirst);
         _transparent.Sort(FarthestFirst);
+    }
+
+    /// <summary>
+    /// Whether a caster or the shadow it throws down to a little below its foot may be in view: the box
+    /// swept along the sunlight must reach the frustum and not lie wholly behind occluders.
+    /// </summary>
+    private bool ShadowMayShow(Vector3 min, Vector3 max, Vector3 sweep)
+    {
+        var sweptMin = Vector3.Min(min, min + sweep);
+        var sweptMax = Vector3.Max(max, max + sweep);
+        return View.Frustum.Intersects(sweptMin, sweptMax) && !_occlusion.Hides(sweptMin, sweptMax);
     }
 
     /// <summary>
@@ -454,7 +475,6 @@ internal sealed class SceneRenderer : IDisposable
                 float texelWorld = 2f * ShadowHalfSize / ShadowMapSize;
                 ShaderProgram.SetMatrix(v.Light, LightViewProj);
                 ShaderProgram.SetFloat(v.ShadowStrength, ShadowStrength);
-                ShaderProgram.SetFloat(v.ShadowTexel, 1f / ShadowMapSize);
                 ShaderProgram.SetFloat(v.NormalOffset, texelWorld * 1.5f);
                 // Depth spans 2 × ShadowHalfDepth world units over 0..1; bias about one texel's worth of world distance.
                 ShaderProgram.SetFloat(v.ShadowBias, texelWorld / (2f * ShadowHalfDepth));

@@ -50,9 +50,9 @@ internal static class ShaderSources
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform float shadowStrength;
-        uniform float shadowTexel;
         uniform float shadowBias;
-        uniform sampler2D shadowMap;
+        // Compares with linear filtering: one lookup is a four-texel percentage-closer filter.
+        uniform sampler2DShadow shadowMap;
         // R smooth noise of 8 cells, G of 32 cells, B one random value per texel, A smooth noise of 4 cells.
         uniform sampler2D noiseMap;
         uniform vec3 ambientSky;
@@ -119,19 +119,15 @@ internal static class ShaderSources
         }
 
         #if SHADOWS
-        // Fraction of sunlight reaching the point: four percentage-closer taps on a rotated grid soften the edge.
+        // Fraction of sunlight reaching the point.
         float sunVisibility(float ndl)
         {
             vec3 p = fragLight;
             float ref = p.z - shadowBias * (2.0 - ndl);
-            float t = shadowTexel;
-            float occluded = step(texture(shadowMap, p.xy + vec2(-0.35, -0.85) * t).r, ref)
-                           + step(texture(shadowMap, p.xy + vec2(0.85, -0.35) * t).r, ref)
-                           + step(texture(shadowMap, p.xy + vec2(0.35, 0.85) * t).r, ref)
-                           + step(texture(shadowMap, p.xy + vec2(-0.85, 0.35) * t).r, ref);
+            float occluded = 1.0 - texture(shadowMap, vec3(p.xy, ref));
             // Outside the shadow box everything is lit.
             vec3 inside = step(vec3(0.0), p) * step(p, vec3(1.0));
-            return 1.0 - shadowStrength * matParams.z * inside.x * inside.y * inside.z * occluded * 0.25;
+            return 1.0 - shadowStrength * matParams.z * inside.x * inside.y * inside.z * occluded;
         }
         #endif
 

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Homeroom.Engine.Raylib.Rendering;
 
-/// <summary>A square depth-only render target the sun's view is drawn into.</summary>
+/// <summary>A square depth-only render target the sun's view is drawn into, sampled with depth comparison.</summary>
 internal sealed class ShadowMap : IDisposable
 {
     private ShadowMap(uint framebuffer, uint depthTexture, int size)
@@ -35,6 +35,17 @@ internal sealed class ShadowMap : IDisposable
         }
         Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.EnableTexture(depth);
+        bool compares = GlNative.EnableDepthCompareOnBoundTexture();
+        Rlgl.DisableTexture();
+        if (!compares)
+        {
+            Log.Error("the system's OpenGL library could not be reached for depth comparison; drawing without shadows");
+            Rlgl.UnloadFramebuffer(fbo);
+            return null;
+        }
         return new ShadowMap(fbo, depth, size);
     }
 

@@ -23,6 +23,9 @@ public sealed class LevelBuilder(Scene scene, string name)
 
     private readonly List<(Vector3 Center, Vector3 Size, Quaternion Rotation, int Layer, bool Occludes)> _solids = [];
 
+    /// <summary>Drawn, opaque, axis-aligned solid boxes: what lies inside or flat against them is never seen.</summary>
+    private readonly List<(Vector3 Min, Vector3 Max)> _hiders = [];
+
     /// <summary>An axis-aligned box given by its centre and size.</summary>
     public LevelBuilder Box(Vector3 center, Vector3 size, Color color, Surface surface, bool solid = true) =>
         Box(center, size, Quaternion.Identity, color, surface, solid);
@@ -35,6 +38,11 @@ public sealed class LevelBuilder(Scene scene, string name)
         if (solid)
         {
             _solids.Add((center, size, rotation, layer, Occludes(size, rotation, color)));
+            if (rotation == Quaternion.Identity && color.A == 255)
+            {
+                var half = Vector3.Abs(size) / 2f;
+                _hiders.Add((center - half, center + half));
+            }
         }
         return this;
     }
@@ -78,7 +86,8 @@ public sealed class LevelBuilder(Scene scene, string name)
                 Unlit = surface.Unlit,
                 Gloss = surface.Gloss,
             };
-            foreach (var piece in MeshGrid.Split(builder.Build($"{name} {surface.Pattern}"), CellSize, CellOrigin))
+            var mesh = HiddenFaces.Strip(builder.Build($"{name} {surface.Pattern}"), _hiders);
+            foreach (var piece in MeshGrid.Split(mesh, CellSize, CellOrigin))
             {
                 var part = new GameObject(scene, piece.Name, root.transform);
                 var renderer = part.AddComponent<MeshRenderer>();

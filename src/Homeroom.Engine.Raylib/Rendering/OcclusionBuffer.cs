@@ -1,0 +1,355 @@
+using System.Numerics;
+
+namespace Homeroom.Engine.Raylib.Rendering;
+
+/// <summary>
+/// A small software depth buffer of this frame's occluders as the camera sees them, so the renderer can
+/// skip meshes (and shadow casters) hidden behind walls and floors. Occluders fuse: a box behind two
+/// abutting walls is hidden though neither covers it alone. Coverage is eroded by a pixel after drawing,
+/// so an opening never looks smaller here than on screen and nothing seen through it is skipped.
+/// </summary>
+internal sealed class OcclusionBuffer
+{
+    /// <summary>Width of the buffer in pixels; the height follows the screen's aspect.</summary>
+    public const int Width = 320;
+
+    private const int Tile = 8;
+    private const int MaxPolygon = 8;
+
+    // Depths are 1/w (w the distance in front of the camera), which is affine across the screen over a
+    // plane; larger is nearer, 0 is nothing drawn.
+    private float[] _depth = [];
+    private float[] _scratch = [];
+    private float[] _tileFarthest = [];
+    private int _height;
+    private int _tilesX, _tilesY;
+    private Matrix4x4 _viewProj;
+    private float _near;
+    private bool _any;
+    private readonly Vector4[] _clipA = new Vector4[MaxPolygon];
+    private readonly Vector4[] _clipB = new Vector4[MaxPolygon];
+    private readonly Vector3[] _screen = new Vector3[MaxPolygon];
+
+    public int Height => _height;
+
+    /// <summary>Draws the active occluders inside the frustum of view, replacing the last frame's content.</summary>
+    public void Render(IReadOnlyList<Occluder> occluders, in ViewProjection view, float aspect)
+    {
+        Resize(Math.Clamp((int)MathF.Round(Width / MathF.Max(aspect, 1e-3f)), 45, 480));
+        _viewProj = view.ViewProj;
+        // A little beyond the camera's own near plane: the screen clips there too, opening what it cuts.
+        _near = MathF.Max(view.NearPlane, 1e-3f) * 1.5f;
+        Array.Clear(_depth);
+        _any = false;
+        var eye = view.Position;
+        var frustum = view.Frustum;
+        for (int i = 0; i < occluders.Count; i++)
+        {
+            var occluder = occluders[i];
+            if (!occluder.isActiveAndEnabled)
+            {
+                continue;
+            }
+            var half = Vector3.Abs(occluder.size) * 0.5f;
+            var center = occluder.transform.position;
+            var min = center - half;
+            var max = center + half;
+            if (frustum.Intersects(min, max))
+            {
+                DrawBox(min, max, eye);
+            }
+        }
+        if (_any)
+        {
+            Erode();
+            BuildTiles();
+        }
+    }
+
+    /// <summary>True when the world box lies wholly behind what the occluders drew.</summary>
+    public bool Hides(Vector3 min, Vector3 max)
+    {
+        if (!_any)
+        {
+            return false;
+        }
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, nearest = 0f;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y,
+                (corner & 4) == 0 ? min.Z : max.Z);
+            var clip = Vector4.Transform(new Vector4(p, 1f), _viewProj);
+            if (clip.W <= _near)
+            {
+                return false;
+            }
+            float inv = 1f / clip.W;
+            float sx = (clip.X * inv * 0.5f + 0.5f) * Width, sy = (0.5f - clip.Y * inv * 0.5f) * _height;
+            x0 = MathF.Min(x0, sx);
+            x1 = MathF.Max(x1, sx);
+            y0 = MathF.Min(y0, sy);
+            y1 = MathF.Max(y1, sy);
+            nearest = MathF.Max(nearest, inv);
+        }
+        int px0 = Math.Max((int)MathF.Floor(x0), 0), px1 = Math.Min((int)MathF.Floor(x1), Width - 1);
+        int py0 = Math.Max((int)MathF.Floor(y0), 0), py1 = Math.Min((int)MathF.Floor(y1), _height - 1);
+        if (px0 > px1 || py0 > py1)
+        {
+            return false;
+        }
+        // Hidden only where something strictly nearer was drawn over every pixel the box may touch.
+        float limit = nearest * 1.0001f;
+        for (int ty = py0 / Tile; ty <= py1 / Tile; ty++)
+        {
+            for (int tx = px0 / Tile; tx <= px1 / Tile; tx++)
+            {
+                if (_tileFarthest[ty * _tilesX + tx] > limit)
+                {
+                    continue;
+                }
+                int ax = Math.Max(tx * Tile, px0), bx = Math.Min(tx * Tile + Tile - 1, px1);
+                int ay = Math.Max(ty * Tile, py0), by = Math.Min(ty * Tile + Tile - 1, py1);
+                for (int y = ay; y <= by; y++)
+                {
+                    int row = y * Width;
+                    for (int x = ax; x <= bx; x++)
+                    {
+                        if (_depth[row + x] <= limit)
+                        {
+                            return false;
+                        }
+                    }
+                }
+            }
+        }
+        return true;
+    }
+
+    private void Resize(int height)
+    {
+        if (height == _height)
+        {
+            return;
+        }
+        _height = height;
+        _depth = new float[Width * height];
+        _scratch = new float[Width * height];
+        _tilesX = (Width + Tile - 1) / Tile;
+        _tilesY = (height + Tile - 1) / Tile;
+        _tileFarthest = new float[_tilesX * _tilesY];
+    }
+
+    /// <summary>Draws the faces of an axis-aligned box that look toward the eye.</summary>
+    private void DrawBox(Vector3 min, Vector3 max, Vector3 eye)
+    {
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float e = Axis(eye, axis);
+            if (e < Axis(min, axis))
+            {
+                DrawFace(min, max, axis, Axis(min, axis));
+            }
+            else if (e > Axis(max, axis))
+            {
+                DrawFace(min, max, axis, Axis(max, axis));
+            }
+        }
+    }
+
+    private void DrawFace(Vector3 min, Vector3 max, int axis, float plane)
+    {
+        int u = (axis + 1) % 3, v = (axis + 2) % 3;
+        float u0 = Axis(min, u), u1 = Axis(max, u), v0 = Axis(min, v), v1 = Axis(max, v);
+        _clipA[0] = Clip(axis, plane, u, u0, v, v0);
+        _clipA[1] = Clip(axis, plane, u, u1, v, v0);
+        _clipA[2] = Clip(axis, plane, u, u1, v, v1);
+        _clipA[3] = Clip(axis, plane, u, u0, v, v1);
+        int count = ClipNear(_clipA, 4, _clipB);
+        if (count < 3)
+        {
+            return;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var c = _clipB[i];
+            float inv = 1f / c.W;
+            _screen[i] = new Vector3((c.X * inv * 0.5f + 0.5f) * Width, (0.5f - c.Y * inv * 0.5f) * _height, inv);
+        }
+        FillPolygon(count);
+    }
+
+    private Vector4 Clip(int axis, float plane, int u, float uValue, int v, float vValue)
+    {
+        var p = default(Vector3);
+        Set(ref p, axis, plane);
+        Set(ref p, u, uValue);
+        Set(ref p, v, vValue);
+        return Vector4.Transform(new Vector4(p, 1f), _viewProj);
+    }
+
+    /// <summary>Keeps the part of a convex polygon at least the near distance in front of the camera.</summary>
+    private int ClipNear(Vector4[] input, int count, Vector4[] output)
+    {
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var a = input[i];
+            var b = input[(i + 1) % count];
+            bool aIn = a.W >= _near, bIn = b.W >= _near;
+            if (aIn)
+            {
+                output[n++] = a;
+            }
+            if (aIn != bIn)
+            {
+                output[n++] = Vector4.Lerp(a, b, (_near - a.W) / (b.W - a.W));
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Fills the convex screen polygon, keeping the nearest depth at each pixel centre it covers.</summary>
+    private void FillPolygon(int count)
+    {
+        var s = _screen;
+        float area = 0f;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < count; i++)
+        {
+            var a = s[i];
+            var b = s[(i + 1) % count];
+            area += a.X * b.Y - b.X * a.Y;
+            minX = MathF.Min(minX, a.X);
+            maxX = MathF.Max(maxX, a.X);
+            minY = MathF.Min(minY, a.Y);
+            maxY = MathF.Max(maxY, a.Y);
+        }
+        if (MathF.Abs(area) < 1e-4f)
+        {
+            return;
+        }
+        // Depth plane through the vertices: 1/w = dx * x + dy * y + d0.
+        var p0 = s[0];
+        var p1 = s[1];
+        var p2 = s[count - 1];
+        float e1x = p1.X - p0.X, e1y = p1.Y - p0.Y, e1z = p1.Z - p0.Z;
+        float e2x = p2.X - p0.X, e2y = p2.Y - p0.Y, e2z = p2.Z - p0.Z;
+        float det = e1x * e2y - e2x * e1y;
+        if (MathF.Abs(det) < 1e-6f)
+        {
+            return;
+        }
+        float dx = (e1z * e2y - e2z * e1y) / det, dy = (e1x * e2z - e2x * e1z) / det;
+        float d0 = p0.Z - dx * p0.X - dy * p0.Y;
+        float sign = area > 0f ? 1f : -1f;
+
+        int y0 = Math.Max((int)MathF.Floor(minY), 0), y1 = Math.Min((int)MathF.Floor(maxY), _height - 1);
+        for (int y = y0; y <= y1; y++)
+        {
+            // The pixel centres of this row inside every edge form one span of a convex polygon.
+            float cy = y + 0.5f;
+            float left = MathF.Max(minX, 0.5f), right = MathF.Min(maxX, Width - 0.5f);
+            for (int i = 0; i < count && left <= right; i++)
+            {
+                var a = s[i];
+                var b = s[(i + 1) % count];
+                // Inside the edge: sign × ((b − a) × (centre − a)) ≥ 0, which is k·cx + m ≥ 0 along the row.
+                float k = -sign * (b.Y - a.Y);
+                float m = sign * ((b.X - a.X) * (cy - a.Y) + (b.Y - a.Y) * a.X);
+                if (k > 1e-9f)
+                {
+                    left = MathF.Max(left, -m / k);
+                }
+                else if (k < -1e-9f)
+                {
+                    right = MathF.Min(right, -m / k);
+                }
+                else if (m < 0f)
+                {
+                    right = float.MinValue;
+                }
+            }
+            int x0 = Math.Max((int)MathF.Ceiling(left - 0.5f), 0), x1 = Math.Min((int)MathF.Floor(right - 0.5f), Width - 1);
+            int row = y * Width;
+            float depth = dx * (x0 + 0.5f) + dy * cy + d0;
+            for (int x = x0; x <= x1; x++, depth += dx)
+            {
+                if (depth > _depth[row + x])
+                {
+                    _depth[row + x] = depth;
+                    _any = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>Each pixel takes the farthest depth of its 3×3 neighbourhood, shrinking coverage by a pixel.</summary>
+    private void Erode()
+    {
+        int h = _height;
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * Width;
+            for (int x = 0; x < Width; x++)
+            {
+                float m = _depth[row + x];
+                if (x > 0)
+                {
+                    m = MathF.Min(m, _depth[row + x - 1]);
+                }
+                if (x < Width - 1)
+                {
+                    m = MathF.Min(m, _depth[row + x + 1]);
+                }
+                _scratch[row + x] = m;
+            }
+        }
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * Width, up = Math.Max(y - 1, 0) * Width, down = Math.Min(y + 1, h - 1) * Width;
+            for (int x = 0; x < Width; x++)
+            {
+                _depth[row + x] = MathF.Min(_scratch[row + x], MathF.Min(_scratch[up + x], _scratch[down + x]));
+            }
+        }
+    }
+
+    private void BuildTiles()
+    {
+        for (int ty = 0; ty < _tilesY; ty++)
+        {
+            for (int tx = 0; tx < _tilesX; tx++)
+            {
+                float farthest = float.MaxValue;
+                int yEnd = Math.Min(ty * Tile + Tile, _height), xEnd = Math.Min(tx * Tile + Tile, Width);
+                for (int y = ty * Tile; y < yEnd; y++)
+                {
+                    int row = y * Width;
+                    for (int x = tx * Tile; x < xEnd; x++)
+                    {
+                        farthest = MathF.Min(farthest, _depth[row + x]);
+                    }
+                }
+                _tileFarthest[ty * _tilesX + tx] = farthest;
+            }
+        }
+    }
+
+    private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private static void Set(ref Vector3 v, int axis, float value)
+    {
+        if (axis == 0)
+        {
+            v.X = value;
+        }
+        else if (axis == 1)
+        {
+            v.Y = value;
+        }
+        else
+        {
+            v.Z = value;
+        }
+    }
+}
