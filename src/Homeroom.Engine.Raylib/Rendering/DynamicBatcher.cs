@@ -24,7 +24,7 @@ internal sealed class DynamicBatcher : IDisposable
 
     public Batch this[int index] => _batches[index];
 
-    public void Begin()
+    private void Begin()
     {
         for (int i = 0; i < _used; i++)
         {
@@ -33,8 +33,25 @@ internal sealed class DynamicBatcher : IDisposable
         _used = 0;
     }
 
+    /// <summary>Merges the small meshes of items into this frame's batches and uploads them; the rest go to singles.</summary>
+    public void Build(List<DrawItem> items, List<DrawItem> singles)
+    {
+        Begin();
+        singles.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!item.Renderer.dynamicBatching ||
+                !TryAdd(item.Renderer.mesh!, item.Material, item.Renderer.receiveShadows, item.Model))
+            {
+                singles.Add(item);
+            }
+        }
+        Upload();
+    }
+
     /// <summary>Adds a renderer's mesh at its world transform; false when the mesh is too big to merge.</summary>
-    public bool TryAdd(Mesh mesh, Material material, bool receiveShadows, in Matrix4x4 model)
+    private bool TryAdd(Mesh mesh, Material material, bool receiveShadows, in Matrix4x4 model)
     {
         int vertexCount = mesh.Vertices.Length;
         if (vertexCount > MaxMeshVertices)
@@ -48,7 +65,7 @@ internal sealed class DynamicBatcher : IDisposable
     }
 
     /// <summary>Sends this frame's merged vertices to the GPU.</summary>
-    public void Upload()
+    private void Upload()
     {
         for (int i = 0; i < _used; i++)
         {

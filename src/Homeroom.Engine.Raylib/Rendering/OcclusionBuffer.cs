@@ -16,6 +16,9 @@ internal sealed class OcclusionBuffer
     private const int Tile = 8;
     private const int MaxPolygon = 8;
 
+    /// <summary>How much nearer (in 1/w) an occluder must be than what it hides.</summary>
+    private const float NearerBy = 1.0001f;
+
     // Depths are 1/w (w the distance in front of the camera), which is affine across the screen over a
     // plane; larger is nearer, 0 is nothing drawn.
     private float[] _depth = [];
@@ -25,6 +28,7 @@ internal sealed class OcclusionBuffer
     private int _tilesX, _tilesY;
     private Matrix4x4 _viewProj;
     private float _near;
+    private Vector3 _eye;
     private bool _any;
     private readonly Vector4[] _clipA = new Vector4[MaxPolygon];
     private readonly Vector4[] _clipB = new Vector4[MaxPolygon];
@@ -42,6 +46,7 @@ internal sealed class OcclusionBuffer
         Array.Clear(_depth);
         _any = false;
         var eye = view.Position;
+        _eye = eye;
         var frustum = view.Frustum;
         for (int i = 0; i < occluders.Count; i++)
         {
@@ -97,8 +102,14 @@ internal sealed class OcclusionBuffer
         {
             return false;
         }
-        // Hidden only where something strictly nearer was drawn over every pixel the box may touch.
-        float limit = nearest * 1.0001f;
+        // The quick test takes the box's nearest corner for all of its screen rectangle; when that fails
+        // (an occluder slanting away behind the box), the faces the eye sees are tested pixel by pixel.
+        return RectangleHidden(px0, px1, py0, py1, nearest * NearerBy) || FacesHidden(min, max);
+    }
+
+    /// <summary>Whether something strictly nearer than depth was drawn over every pixel of the rectangle.</summary>
+    private bool RectangleHidden(int px0, int px1, int py0, int py1, float limit)
+    {
         for (int ty = py0 / Tile; ty <= py1 / Tile; ty++)
         {
             for (int tx = px0 / Tile; tx <= px1 / Tile; tx++)
@@ -119,6 +130,52 @@ internal sealed class OcclusionBuffer
                             return false;
                         }
                     }
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether every pixel the box's eye-facing faces may touch lies behind something drawn nearer.</summary>
+    private bool FacesHidden(Vector3 min, Vector3 max)
+    {
+        var eye = _eye;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float e = Axis(eye, axis);
+            bool below = e < Axis(min, axis), above = e > Axis(max, axis);
+            if ((below || above) && !FaceHidden(min, max, axis, below ? Axis(min, axis) : Axis(max, axis)))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private bool FaceHidden(Vector3 min, Vector3 max, int axis, float plane)
+    {
+        if (ProjectFace(min, max, axis, plane) is not { } count)
+        {
+            return false;
+        }
+        if (!PreparePolygon(count, out var polygon))
+        {
+            return true;
+        }
+        // Every pixel the face overlaps, with the nearest depth the face could have inside that pixel.
+        float slack = 0.5f * (MathF.Abs(polygon.Dx) + MathF.Abs(polygon.Dy));
+        int y0 = Math.Max((int)MathF.Floor(polygon.MinY - 0.5f), 0), y1 = Math.Min((int)MathF.Floor(polygon.MaxY + 0.5f), _height - 1);
+        for (int y = y0; y <= y1; y++)
+        {
+            float cy = y + 0.5f;
+            Span(count, polygon, cy, conservative: true, out int x0, out int x1);
+            int row = y * Width;
+            float depth = polygon.Depth(x0 + 0.5f, cy) + slack;
+            for (int x = x0; x <= x1; x++, depth += polygon.Dx)
+            {
+                if (_depth[row + x] <= depth * NearerBy)
+                {
+                    return false;
                 }
             }
         }
@@ -158,6 +215,15 @@ internal sealed class OcclusionBuffer
 
     private void DrawFace(Vector3 min, Vector3 max, int axis, float plane)
     {
+        if (ProjectFace(min, max, axis, plane) is { } count)
+        {
+            FillPolygon(count);
+        }
+    }
+
+    /// <summary>The face's part in front of the near distance as screen points with 1/w; null when none is.</summary>
+    private int? ProjectFace(Vector3 min, Vector3 max, int axis, float plane)
+    {
         int u = (axis + 1) % 3, v = (axis + 2) % 3;
         float u0 = Axis(min, u), u1 = Axis(max, u), v0 = Axis(min, v), v1 = Axis(max, v);
         _clipA[0] = Clip(axis, plane, u, u0, v, v0);
@@ -167,7 +233,7 @@ internal sealed class OcclusionBuffer
         int count = ClipNear(_clipA, 4, _clipB);
         if (count < 3)
         {
-            return;
+            return null;
         }
         for (int i = 0; i < count; i++)
         {
@@ -175,7 +241,7 @@ internal sealed class OcclusionBuffer
             float inv = 1f / c.W;
             _screen[i] = new Vector3((c.X * inv * 0.5f + 0.5f) * Width, (0.5f - c.Y * inv * 0.5f) * _height, inv);
         }
-        FillPolygon(count);
+        return count;
     }
 
     private Vector4 Clip(int axis, float plane, int u, float uValue, int v, float vValue)
@@ -211,6 +277,31 @@ internal sealed class OcclusionBuffer
     /// <summary>Fills the convex screen polygon, keeping the nearest depth at each pixel centre it covers.</summary>
     private void FillPolygon(int count)
     {
+        if (!PreparePolygon(count, out var polygon))
+        {
+            return;
+        }
+        int y0 = Math.Max((int)MathF.Floor(polygon.MinY), 0), y1 = Math.Min((int)MathF.Floor(polygon.MaxY), _height - 1);
+        for (int y = y0; y <= y1; y++)
+        {
+            float cy = y + 0.5f;
+            Span(count, polygon, cy, conservative: false, out int x0, out int x1);
+            int row = y * Width;
+            float depth = polygon.Depth(x0 + 0.5f, cy);
+            for (int x = x0; x <= x1; x++, depth += polygon.Dx)
+            {
+                if (depth > _depth[row + x])
+                {
+                    _depth[row + x] = depth;
+                    _any = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>Bounds, winding and depth plane of the projected polygon; false when it is degenerate.</summary>
+    private bool PreparePolygon(int count, out Polygon polygon)
+    {
         var s = _screen;
         float area = 0f;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -224,9 +315,10 @@ internal sealed class OcclusionBuffer
             minY = MathF.Min(minY, a.Y);
             maxY = MathF.Max(maxY, a.Y);
         }
+        polygon = default;
         if (MathF.Abs(area) < 1e-4f)
         {
-            return;
+            return false;
         }
         // Depth plane through the vertices: 1/w = dx * x + dy * y + d0.
         var p0 = s[0];
@@ -237,50 +329,46 @@ internal sealed class OcclusionBuffer
         float det = e1x * e2y - e2x * e1y;
         if (MathF.Abs(det) < 1e-6f)
         {
-            return;
+            return false;
         }
         float dx = (e1z * e2y - e2z * e1y) / det, dy = (e1x * e2z - e2x * e1z) / det;
-        float d0 = p0.Z - dx * p0.X - dy * p0.Y;
-        float sign = area > 0f ? 1f : -1f;
+        polygon = new Polygon(minX, maxX, minY, maxY, area > 0f ? 1f : -1f, dx, dy, p0.Z - dx * p0.X - dy * p0.Y);
+        return true;
+    }
 
-        int y0 = Math.Max((int)MathF.Floor(minY), 0), y1 = Math.Min((int)MathF.Floor(maxY), _height - 1);
-        for (int y = y0; y <= y1; y++)
+    /// <summary>
+    /// The pixels of row cy whose centres lie inside the convex polygon, or (conservative) whose squares
+    /// touch it; x1 &lt; x0 when none do.
+    /// </summary>
+    private void Span(int count, in Polygon polygon, float cy, bool conservative, out int x0, out int x1)
+    {
+        var s = _screen;
+        float grow = conservative ? 0.5f : 0f;
+        float left = MathF.Max(polygon.MinX - grow, 0.5f), right = MathF.Min(polygon.MaxX + grow, Width - 0.5f);
+        for (int i = 0; i < count && left <= right; i++)
         {
-            // The pixel centres of this row inside every edge form one span of a convex polygon.
-            float cy = y + 0.5f;
-            float left = MathF.Max(minX, 0.5f), right = MathF.Min(maxX, Width - 0.5f);
-            for (int i = 0; i < count && left <= right; i++)
+            var a = s[i];
+            var b = s[(i + 1) % count];
+            // Inside the edge: sign × ((b − a) × (centre − a)) ≥ 0, which is k·cx + m ≥ 0 along the row; a pixel
+            // square reaches half its width and height further than its centre.
+            float k = -polygon.Sign * (b.Y - a.Y);
+            float m = polygon.Sign * ((b.X - a.X) * (cy - a.Y) + (b.Y - a.Y) * a.X) +
+                      grow * (MathF.Abs(b.X - a.X) + MathF.Abs(b.Y - a.Y));
+            if (k > 1e-9f)
             {
-                var a = s[i];
-                var b = s[(i + 1) % count];
-                // Inside the edge: sign × ((b − a) × (centre − a)) ≥ 0, which is k·cx + m ≥ 0 along the row.
-                float k = -sign * (b.Y - a.Y);
-                float m = sign * ((b.X - a.X) * (cy - a.Y) + (b.Y - a.Y) * a.X);
-                if (k > 1e-9f)
-                {
-                    left = MathF.Max(left, -m / k);
-                }
-                else if (k < -1e-9f)
-                {
-                    right = MathF.Min(right, -m / k);
-                }
-                else if (m < 0f)
-                {
-                    right = float.MinValue;
-                }
+                left = MathF.Max(left, -m / k);
             }
-            int x0 = Math.Max((int)MathF.Ceiling(left - 0.5f), 0), x1 = Math.Min((int)MathF.Floor(right - 0.5f), Width - 1);
-            int row = y * Width;
-            float depth = dx * (x0 + 0.5f) + dy * cy + d0;
-            for (int x = x0; x <= x1; x++, depth += dx)
+            else if (k < -1e-9f)
             {
-                if (depth > _depth[row + x])
-                {
-                    _depth[row + x] = depth;
-                    _any = true;
-                }
+                right = MathF.Min(right, -m / k);
+            }
+            else if (m < 0f)
+            {
+                right = float.MinValue;
             }
         }
+        x0 = Math.Max((int)MathF.Ceiling(left - 0.5f), 0);
+        x1 = right == float.MinValue ? -1 : Math.Min((int)MathF.Floor(right - 0.5f), Width - 1);
     }
 
     /// <summary>Each pixel takes the farthest depth of its 3×3 neighbourhood, shrinking coverage by a pixel.</summary>
@@ -333,6 +421,12 @@ internal sealed class OcclusionBuffer
                 _tileFarthest[ty * _tilesX + tx] = farthest;
             }
         }
+    }
+
+    /// <summary>A projected convex polygon: screen bounds, winding sign and its 1/w plane.</summary>
+    private readonly record struct Polygon(float MinX, float MaxX, float MinY, float MaxY, float Sign, float Dx, float Dy, float D0)
+    {
+        public float Depth(float x, float y) => Dx * x + Dy * y + D0;
     }
 
     private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;

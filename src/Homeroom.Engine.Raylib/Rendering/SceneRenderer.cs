@@ -14,12 +14,6 @@ namespace Homeroom.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    /// <summary>Half the side of the square the shadow map covers, in world units.</summary>
-    public const float ShadowHalfSize = 22f;
-
-    private const float ShadowHalfDepth = 90f;
-    private const int ShadowMapSize = 1536;
-
     /// <summary>Frames slower than this refresh the shadow map only every other frame.</summary>
     private const double SlowFrameSeconds = 1.0 / 40.0;
     private const int CullFront = 0;
@@ -38,40 +32,29 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     private readonly LitShaders _lit = new();
-    private readonly ShaderProgram? _depth;
+    private readonly SunShadows? _shadows = SunShadows.Create();
     private readonly ShaderProgram? _sky;
-    private readonly ShadowMap? _shadowMap;
     private readonly SkyDome _skyDome = new();
     private readonly NoiseTexture _noise = NoiseTexture.Create();
     private readonly List<DrawItem> _opaque = [];
     private readonly List<DrawItem> _transparent = [];
     private readonly List<DrawItem> _casters = [];
+    private readonly List<DrawItem> _staticCasters = [];
     private readonly List<DrawItem> _singles = [];
     private readonly OcclusionBuffer _occlusion = new();
     private readonly DynamicBatcher _batches = new(depthOnly: false);
-    private readonly DynamicBatcher _shadowBatches = new(depthOnly: true);
     private readonly Material _fallbackMaterial = new();
-    private readonly int _locDepthModel;
     private readonly int _locSkyViewProj, _locSkyCamera, _locSkyRadius;
 
     private int _frame;
     private LitVariant? _bound;
     private FrameUniforms _uniforms;
     private long _lastDrawTimestamp;
-    private ViewProjection _mapView;
-    private Light? _mapLight;
-    private Quaternion _mapLightRotation;
-    private int _mapFrame = -10;
+    private long _staticSignature;
 
     public SceneRenderer()
     {
-        _depth = ShaderProgram.Load("shadow", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _sky = ShaderProgram.Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        if (_depth != null)
-        {
-            _shadowMap = ShadowMap.Create(ShadowMapSize);
-            _locDepthModel = _depth.Location("matLightModel");
-        }
         if (_sky != null)
         {
             _locSkyViewProj = _sky.Location("matViewProj");
@@ -107,35 +90,20 @@ internal sealed class SceneRenderer : IDisposable
         var light = SunLight(scene);
         Collect(scene, position, light);
         bool shadows = light != null && light.shadows && RenderSettings.shadowsEnabled && light.shadowStrength > 0f &&
-                       _shadowMap != null && _depth != null;
+                       _shadows != null;
         var lightView = default(ViewProjection);
         long now = Stopwatch.GetTimestamp();
         bool slow = Stopwatch.GetElapsedTime(_lastDrawTimestamp, now).TotalSeconds > SlowFrameSeconds;
         _lastDrawTimestamp = now;
         if (shadows)
         {
-            var rotation = light!.transform.rotation;
-            // PERF: on a slow (software) renderer the map is redrawn every other frame; the frame in between
-            // reuses it with the box it was drawn for, so only moving things' shadows trail by a frame.
-            bool reuse = slow && _mapFrame == _frame - 1 && _mapLight == light && _mapLightRotation == rotation;
-            if (reuse)
-            {
-                lightView = _mapView;
-            }
-            else
-            {
-                lightView = ShadowView(light, position, ct.forward);
-                DrawShadowMap(lightView);
-                Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-                _mapView = lightView;
-                _mapLight = light;
-                _mapLightRotation = rotation;
-                _mapFrame = _frame;
-            }
+            _shadows!.Update(light!, position, ct.forward, _staticCasters, _staticSignature, _casters, _frame, slow);
+            Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            lightView = _shadows.LightView;
         }
         else
         {
-            _mapLight = null;
+            _shadows?.Forget();
         }
 
         Rl.ClearBackground(ToRaylib(RenderSettings.skyHorizon));
@@ -146,12 +114,10 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _lit.Dispose();
-        _depth?.Dispose();
+        _shadows?.Dispose();
         _sky?.Dispose();
-        _shadowMap?.Dispose();
         _noise.Dispose();
         _batches.Dispose();
-        _shadowBatches.Dispose();
     }
 
     private static Light? SunLight(Scene scene)
@@ -174,6 +140,8 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _casters.Clear();
+        _staticCasters.Clear();
+        var signature = new HashCode();
         var renderers = scene.Tracked<MeshRenderer>();
         var frustum = View.Frustum;
         for (int i = 0; i < renderers.Count; i++)
@@ -193,10 +161,18 @@ internal sealed class SceneRenderer : IDisposable
             Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, model, out var min, out var max);
             var material = renderer.material ?? _fallbackMaterial;
             var item = new DrawItem(gpu, renderer, material, model, min, max, SortDistance(min, max, cameraPosition));
-            if (renderer.castShadows && !material.Unlit && material.Color.A == 255 &&
-                ShadowMayShow(min, max, sunlight * ((max.Y - min.Y + ShadowDrop) / descent)))
+            if (renderer.castShadows && !material.Unlit && material.Color.A == 255)
             {
-                _casters.Add(item);
+                if (renderer.isStatic)
+                {
+                    _staticCasters.Add(item);
+                    signature.Add(renderer);
+                    signature.Add(mesh.Version);
+                }
+                else if (ShadowMayShow(min, max, sunlight * ((max.Y - min.Y + ShadowDrop) / descent)))
+                {
+                    _casters.Add(item);
+                }
             }
             if (!frustum.Intersects(min, max) || _occlusion.Hides(min, max))
             {
@@ -204,6 +180,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             (material.Color.A < 255 ? _transparent : _opaque).Add(item);
         }
+        _staticSignature = signature.ToHashCode();
         // Front to back lets the depth test skip shading hidden pixels, the main cost on a software rasteriser.
         _opaque.Sort(NearestFirst);
         _transparent.Sort(FarthestFirst);
@@ -230,85 +207,10 @@ internal sealed class SceneRenderer : IDisposable
         return size > HugeSize ? 1e12f + size : Vector3.DistanceSquared((min + max) * 0.5f, cameraPosition);
     }
 
-    /// <summary>Merges the small meshes of items into batches; the rest go to singles.</summary>
-    private static void Batch(List<DrawItem> items, DynamicBatcher batcher, List<DrawItem> singles)
-    {
-        batcher.Begin();
-        singles.Clear();
-        for (int i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            if (!item.Renderer.dynamicBatching || !batcher.TryAdd(item.Renderer.mesh!, item.Material, item.Renderer.receiveShadows, item.Model))
-            {
-                singles.Add(item);
-            }
-        }
-        batcher.Upload();
-    }
-
-    private static ViewProjection ShadowView(Light light, Vector3 cameraPosition, Vector3 cameraForward)
-    {
-        var rotation = light.transform.rotation;
-        var focus = cameraPosition + cameraForward * (ShadowHalfSize * 0.7f);
-        // Move the box in whole texels so shadow edges do not crawl while the camera moves.
-        var inverse = Quaternion.Conjugate(rotation);
-        var local = Vector3.Transform(focus, inverse);
-        float texel = 2f * ShadowHalfSize / ShadowMapSize;
-        local.X = MathF.Floor(local.X / texel) * texel;
-        local.Y = MathF.Floor(local.Y / texel) * texel;
-        focus = Vector3.Transform(local, rotation);
-        return ViewProjection.Orthographic(focus, rotation, ShadowHalfSize, ShadowHalfDepth);
-    }
-
-    private void DrawShadowMap(in ViewProjection lightView)
-    {
-        var frustum = lightView.Frustum;
-        int kept = 0;
-        for (int i = 0; i < _casters.Count; i++)
-        {
-            if (frustum.Intersects(_casters[i].Min, _casters[i].Max))
-            {
-                _casters[kept++] = _casters[i];
-            }
-        }
-        _casters.RemoveRange(kept, _casters.Count - kept);
-
-        var map = _shadowMap!;
-        Rlgl.DrawRenderBatchActive();
-        Batch(_casters, _shadowBatches, _singles);
-        Rlgl.EnableFramebuffer(map.Framebuffer);
-        Rlgl.Viewport(0, 0, map.Size, map.Size);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.EnableDepthTest();
-        // Only faces turned away from the sun go into the map: floors facing it cost nothing, and the
-        // depth stored is the far side of each caster, so lit faces are not shadowed by themselves.
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullBack);
-        _depth!.Use();
-        var viewProj = lightView.ViewProj;
-        ShaderProgram.SetMatrix(_locDepthModel, viewProj);
-        for (int i = 0; i < _shadowBatches.Count; i++)
-        {
-            DrawBatch(_shadowBatches[i]);
-        }
-        for (int i = 0; i < _singles.Count; i++)
-        {
-            var item = _singles[i];
-            ShaderProgram.SetMatrix(_locDepthModel, item.Model * viewProj);
-            DrawChunks(item.Gpu);
-        }
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
-        Rlgl.ColorMask(true, true, true, true);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableFramebuffer();
-    }
-
     private void DrawMeshes(bool shadows, Vector3 cameraPosition, float skyRadius)
     {
         Rlgl.DrawRenderBatchActive();
-        Batch(_opaque, _batches, _singles);
+        _batches.Build(_opaque, _singles);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
@@ -318,7 +220,7 @@ internal sealed class SceneRenderer : IDisposable
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadowMap!.DepthTexture);
+            Rlgl.EnableTexture(_shadows!.DepthTexture);
         }
         Rlgl.ActiveTextureSlot(0);
         _bound = null;
@@ -333,7 +235,7 @@ internal sealed class SceneRenderer : IDisposable
                 ShaderProgram.SetMatrix(variant.Normal, Matrix4x4.Identity);
                 ShaderProgram.SetVector(variant.Color, Vector4.One);
                 ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, 0f));
-                DrawBatch(batch);
+                GpuDraw.Batch(batch);
             }
         }
         for (int i = 0; i < _singles.Count; i++)
@@ -396,7 +298,7 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.SetVector(variant.Color, new Vector4(c.R, c.G, c.B, c.A) / 255f);
         ShaderProgram.SetVector(variant.Params, new Vector4(MathF.Max(1e-3f, material.PatternScale),
             Math.Clamp(material.Gloss, 0f, 1f), item.Renderer.receiveShadows ? 1f : 0f, 0f));
-        DrawChunks(item.Gpu);
+        GpuDraw.Chunks(item.Gpu);
     }
 
     private void DrawSky(Vector3 cameraPosition, float radius)
@@ -417,30 +319,12 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.SetFloat(_locSkyRadius, radius);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        DrawChunks(gpu);
+        GpuDraw.Chunks(gpu);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static unsafe void DrawBatch(DynamicBatcher.Batch batch)
-    {
-        Rlgl.EnableVertexArray(batch.Vao);
-        Rlgl.DrawVertexArrayElements(0, batch.IndexCount, null);
-    }
-
-    private static unsafe void DrawChunks(GpuMesh gpu)
-    {
-        foreach (var chunk in gpu.Chunks)
-        {
-            Rlgl.EnableVertexArray(chunk.Vao);
-            Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);
-        }
-    }
-
     private static Raylib_cs.Color ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
-
-    private readonly record struct DrawItem(GpuMesh Gpu, MeshRenderer Renderer, Material Material, Matrix4x4 Model,
-        Vector3 Min, Vector3 Max, float Distance);
 
     /// <summary>The uniforms every scene-shader variant shares within a frame.</summary>
     private readonly record struct FrameUniforms(
@@ -472,12 +356,12 @@ internal sealed class SceneRenderer : IDisposable
             ShaderProgram.SetInt(v.NoiseMap, NoiseSlot);
             if (Shadows)
             {
-                float texelWorld = 2f * ShadowHalfSize / ShadowMapSize;
+                float texelWorld = SunShadows.TexelWorld;
                 ShaderProgram.SetMatrix(v.Light, LightViewProj);
                 ShaderProgram.SetFloat(v.ShadowStrength, ShadowStrength);
                 ShaderProgram.SetFloat(v.NormalOffset, texelWorld * 1.5f);
                 // Depth spans 2 × ShadowHalfDepth world units over 0..1; bias about one texel's worth of world distance.
-                ShaderProgram.SetFloat(v.ShadowBias, texelWorld / (2f * ShadowHalfDepth));
+                ShaderProgram.SetFloat(v.ShadowBias, texelWorld / SunShadows.DepthRange);
                 ShaderProgram.SetInt(v.ShadowMap, ShadowSlot);
             }
         }

@@ -1,10 +1,16 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
 
 namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>A square depth-only render target the sun's view is drawn into, sampled with depth comparison.</summary>
 internal sealed class ShadowMap : IDisposable
 {
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
+
     private ShadowMap(uint framebuffer, uint depthTexture, int size)
     {
         Framebuffer = framebuffer;
@@ -18,8 +24,11 @@ internal sealed class ShadowMap : IDisposable
 
     public int Size { get; }
 
-    /// <summary>A depth target of size × size; null (with a log line) when the driver cannot make one.</summary>
-    public static ShadowMap? Create(int size)
+    /// <summary>
+    /// A depth target of size × size, set up for comparing lookups when it is sampled (not when it is only
+    /// copied from); null (with a log line) when the driver cannot make one.
+    /// </summary>
+    public static ShadowMap? Create(int size, bool sampled)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
@@ -32,6 +41,10 @@ internal sealed class ShadowMap : IDisposable
             Log.Error("shadow map framebuffer is not available; drawing without shadows");
             Rlgl.UnloadFramebuffer(fbo);
             return null;
+        }
+        if (!sampled)
+        {
+            return new ShadowMap(fbo, depth, size);
         }
         Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
@@ -48,6 +61,20 @@ internal sealed class ShadowMap : IDisposable
         }
         return new ShadowMap(fbo, depth, size);
     }
+
+    /// <summary>Copies the whole depth of source (same size) into this map, which stays bound for drawing.</summary>
+    public void CopyDepthFrom(ShadowMap source)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, source.Framebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, Framebuffer);
+        rlBlitFramebuffer(0, 0, source.Size, source.Size, 0, 0, Size, Size, DepthBufferBit);
+        Rlgl.EnableFramebuffer(Framebuffer);
+    }
+
+    // The C# binding of this rlgl call predates its arguments, so it is declared here as raylib exports it.
+    [DllImport(Rl.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY,
+        int dstWidth, int dstHeight, int bufferMask);
 
     public void Dispose()
     {

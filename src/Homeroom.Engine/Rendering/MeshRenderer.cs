@@ -17,6 +17,12 @@ public sealed class MeshRenderer : Behaviour
     /// </summary>
     public bool dynamicBatching { get; set; } = true;
 
+    /// <summary>
+    /// Promises the mesh never moves (level pieces): its shadow is drawn once into a cached map and kept
+    /// while the view stays near, instead of every frame. Switching it on or off is noticed.
+    /// </summary>
+    public bool isStatic { get; set; }
+
     /// <summary>Visible when enabled and its object is active in the hierarchy.</summary>
     public bool IsVisible => mesh != null && isActiveAndEnabled;
 

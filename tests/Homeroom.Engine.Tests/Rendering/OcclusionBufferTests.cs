@@ -67,10 +67,25 @@ public sealed class OcclusionBufferTests : IDisposable
         Assert.False(buffer.Hides(new Vector3(-7f, 0.5f, 8f), new Vector3(-4f, 2.5f, 12f)));
     }
 
+    [Fact]
+    public void A_wall_seen_from_above_hides_a_tall_box_close_behind_it()
+    {
+        // Looking down at the wall, its foot is farther from the eye than the top of the box behind it,
+        // so only a test that follows the wall's depth across the screen finds the box hidden.
+        var pitched = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 10f * MathF.PI / 180f);
+        var buffer = Render(new Vector3(0f, 3f, 0f), pitched, Wall(new Vector3(0f, 2f, 5f), new Vector3(10f, 4f, 0.2f)));
+
+        Assert.True(buffer.Hides(new Vector3(-1f, 0.5f, 5.2f), new Vector3(1f, 3.5f, 6f)));
+        Assert.False(buffer.Hides(new Vector3(-1f, 0.5f, 5.2f), new Vector3(1f, 4.5f, 6f)));
+    }
+
     private static (Vector3 Center, Vector3 Size, bool Enabled) Wall(Vector3 center, Vector3 size, bool enabled = true) =>
         (center, size, enabled);
 
-    private OcclusionBuffer Render(Vector3 eye, params (Vector3 Center, Vector3 Size, bool Enabled)[] walls)
+    private OcclusionBuffer Render(Vector3 eye, params (Vector3 Center, Vector3 Size, bool Enabled)[] walls) =>
+        Render(eye, Quaternion.Identity, walls);
+
+    private OcclusionBuffer Render(Vector3 eye, Quaternion rotation, params (Vector3 Center, Vector3 Size, bool Enabled)[] walls)
     {
         _host.Load(_ =>
         {
@@ -83,7 +98,7 @@ public sealed class OcclusionBufferTests : IDisposable
                 wall.enabled = enabled;
             }
         });
-        var view = ViewProjection.Perspective(eye, Quaternion.Identity, 60f, 16f / 9f, 0.1f, 200f);
+        var view = ViewProjection.Perspective(eye, rotation, 60f, 16f / 9f, 0.1f, 200f);
         var buffer = new OcclusionBuffer();
         buffer.Render(_host.Scene.Tracked<Occluder>(), view, 16f / 9f);
         return buffer;

@@ -95,6 +95,7 @@ public sealed class LevelBuilder(Scene scene, string name)
                 renderer.material = material;
                 renderer.castShadows = surface.CastShadows && !surface.Unlit;
                 renderer.dynamicBatching = false;
+                renderer.isStatic = true;
             }
         }
         int i = 0;

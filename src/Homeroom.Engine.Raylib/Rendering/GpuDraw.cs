@@ -1,0 +1,20 @@
+namespace Homeroom.Engine.Raylib.Rendering;
+
+/// <summary>Issues the draw calls of uploaded meshes and merged batches with the current shader.</summary>
+internal static class GpuDraw
+{
+    public static unsafe void Batch(DynamicBatcher.Batch batch)
+    {
+        Raylib_cs.Rlgl.EnableVertexArray(batch.Vao);
+        Raylib_cs.Rlgl.DrawVertexArrayElements(0, batch.IndexCount, null);
+    }
+
+    public static unsafe void Chunks(GpuMesh gpu)
+    {
+        foreach (var chunk in gpu.Chunks)
+        {
+            Raylib_cs.Rlgl.EnableVertexArray(chunk.Vao);
+            Raylib_cs.Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);
+        }
+    }
+}
