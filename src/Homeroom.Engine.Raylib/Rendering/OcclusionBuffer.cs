@@ -162,8 +162,15 @@ internal sealed class OcclusionBuffer
         {
             return true;
         }
-        // Every pixel the face overlaps, with the nearest depth the face could have inside that pixel.
+        // Every pixel the face overlaps, with the nearest depth the face could have inside that pixel: its
+        // plane's nearest over the pixel, but never nearer than its nearest corner (slivers seen edge-on
+        // have steep planes).
         float slack = 0.5f * (MathF.Abs(polygon.Dx) + MathF.Abs(polygon.Dy));
+        float faceNearest = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            faceNearest = MathF.Max(faceNearest, _screen[i].Z);
+        }
         int y0 = Math.Max((int)MathF.Floor(polygon.MinY - 0.5f), 0), y1 = Math.Min((int)MathF.Floor(polygon.MaxY + 0.5f), _height - 1);
         for (int y = y0; y <= y1; y++)
         {
@@ -173,7 +180,7 @@ internal sealed class OcclusionBuffer
             float depth = polygon.Depth(x0 + 0.5f, cy) + slack;
             for (int x = x0; x <= x1; x++, depth += polygon.Dx)
             {
-                if (_depth[row + x] <= depth * NearerBy)
+                if (_depth[row + x] <= MathF.Min(depth, faceNearest) * NearerBy)
                 {
                     return false;
                 }
