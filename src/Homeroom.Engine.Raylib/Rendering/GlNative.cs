@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The one OpenGL call raylib's rlgl does not wrap: texture parameters for depth comparison, which let
-/// a shadow lookup filter four texels in one fetch. Resolved from the system's GL library.
+/// The OpenGL calls raylib's rlgl does not wrap: sized depth storage and texture parameters for depth
+/// comparison, which let a shadow lookup filter four texels in one fetch. Resolved from the system's GL library.
 /// </summary>
 internal static unsafe class GlNative
 {
@@ -13,11 +13,15 @@ internal static unsafe class GlNative
     private const int TextureCompareFunc = 0x884D;
     private const int CompareRefToTexture = 0x884E;
     private const int LessOrEqual = 0x0203;
+    private const int DepthComponent = 0x1902;
+    private const int DepthComponent16 = 0x81A5;
+    private const int UnsignedShort = 0x1403;
 
     private static readonly string[] LibraryNames =
         ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
 
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
     private static bool _resolved;
 
     /// <summary>Turns on depth comparison for the bound 2D texture; false when GL could not be reached.</summary>
@@ -32,6 +36,20 @@ internal static unsafe class GlNative
         return true;
     }
 
+    /// <summary>
+    /// Gives the bound 2D texture 16-bit depth storage of size × size: half the bytes to clear, copy and
+    /// sample of the driver's default, and still millimetres over a shadow box's depth.
+    /// </summary>
+    public static bool UseDepth16OnBoundTexture(int size)
+    {
+        if (!Resolve())
+        {
+            return false;
+        }
+        _texImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
+        return true;
+    }
+
     private static bool Resolve()
     {
         if (!_resolved)
@@ -40,13 +58,15 @@ internal static unsafe class GlNative
             foreach (var name in LibraryNames)
             {
                 if (NativeLibrary.TryLoad(name, out var library) &&
-                    NativeLibrary.TryGetExport(library, "glTexParameteri", out var address))
+                    NativeLibrary.TryGetExport(library, "glTexParameteri", out var parameter) &&
+                    NativeLibrary.TryGetExport(library, "glTexImage2D", out var image))
                 {
-                    _texParameteri = (delegate* unmanaged<int, int, int, void>)address;
+                    _texParameteri = (delegate* unmanaged<int, int, int, void>)parameter;
+                    _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
                     break;
                 }
             }
         }
-        return _texParameteri != null;
+        return _texParameteri != null && _texImage2D != null;
     }
 }

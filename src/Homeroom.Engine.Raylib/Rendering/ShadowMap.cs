@@ -30,8 +30,24 @@ internal sealed class ShadowMap : IDisposable
     /// </summary>
     public static ShadowMap? Create(int size, bool sampled)
     {
-        uint fbo = Rlgl.LoadFramebuffer();
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableTexture(depth);
+        bool native = GlNative.UseDepth16OnBoundTexture(size) && (!sampled || GlNative.EnableDepthCompareOnBoundTexture());
+        Rlgl.DisableTexture();
+        if (!native)
+        {
+            Log.Error("the system's OpenGL library could not be reached for the shadow map; drawing without shadows");
+            Rlgl.UnloadTexture(depth);
+            return null;
+        }
+        if (sampled)
+        {
+            Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+            Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+            Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        }
+        uint fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
@@ -39,23 +55,7 @@ internal sealed class ShadowMap : IDisposable
         if (!complete || depth == 0)
         {
             Log.Error("shadow map framebuffer is not available; drawing without shadows");
-            Rlgl.UnloadFramebuffer(fbo);
-            return null;
-        }
-        if (!sampled)
-        {
-            return new ShadowMap(fbo, depth, size);
-        }
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.EnableTexture(depth);
-        bool compares = GlNative.EnableDepthCompareOnBoundTexture();
-        Rlgl.DisableTexture();
-        if (!compares)
-        {
-            Log.Error("the system's OpenGL library could not be reached for depth comparison; drawing without shadows");
+            // Unloading the framebuffer also frees its attached depth texture.
             Rlgl.UnloadFramebuffer(fbo);
             return null;
         }
