@@ -42,7 +42,7 @@ internal sealed class DynamicBatcher : IDisposable
         {
             var item = items[i];
             if (!item.Renderer.dynamicBatching ||
-                !TryAdd(item.Renderer.mesh!, item.Material, item.Renderer.receiveShadows, item.Model))
+                !TryAdd(item.Mesh, item.Material, item.Renderer.receiveShadows, item.Model))
             {
                 singles.Add(item);
             }

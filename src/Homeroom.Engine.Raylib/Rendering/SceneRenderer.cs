@@ -152,15 +152,20 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var mesh = renderer.mesh!;
+            var model = renderer.transform.localToWorldMatrix;
+            Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, model, out var min, out var max);
+            float distance = SortDistance(min, max, cameraPosition);
+            if (renderer.farMesh is { } far && distance > renderer.farDistance * renderer.farDistance)
+            {
+                mesh = far;
+            }
             var gpu = GpuMesh.Get(mesh);
             if (!gpu.Valid || gpu.Chunks.Length == 0)
             {
                 continue;
             }
-            var model = renderer.transform.localToWorldMatrix;
-            Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, model, out var min, out var max);
             var material = renderer.material ?? _fallbackMaterial;
-            var item = new DrawItem(gpu, renderer, material, model, min, max, SortDistance(min, max, cameraPosition));
+            var item = new DrawItem(mesh, gpu, renderer, material, model, min, max, distance);
             if (renderer.castShadows && !material.Unlit && material.Color.A == 255)
             {
                 if (renderer.isStatic)

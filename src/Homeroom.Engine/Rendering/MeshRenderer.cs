@@ -23,6 +23,11 @@ public sealed class MeshRenderer : Behaviour
     /// </summary>
     public bool isStatic { get; set; }
 
+    /// <summary>A coarser mesh drawn instead of <see cref="mesh"/> beyond <see cref="farDistance"/> from the camera.</summary>
+    public Mesh? farMesh { get; set; }
+
+    public float farDistance { get; set; } = 12f;
+
     /// <summary>Visible when enabled and its object is active in the hierarchy.</summary>
     public bool IsVisible => mesh != null && isActiveAndEnabled;
 

@@ -21,6 +21,7 @@ public sealed class CharacterAppearance : Component
             if (_renderers[i] is { } renderer)
             {
                 renderer.mesh = CharacterMeshes.For((HumanoidPart)i, look);
+                renderer.farMesh = CharacterMeshes.FarFor((HumanoidPart)i, look);
             }
         }
     }

@@ -10,7 +10,11 @@ namespace Homeroom.Game.Content;
 /// </summary>
 internal static class CharacterMeshes
 {
+    /// <summary>Size of the cells vertices merge in for the far meshes: finer than a pixel at their distance.</summary>
+    private const float FarCell = 0.035f;
+
     private static readonly Dictionary<Key, Mesh> Cache = [];
+    private static readonly Dictionary<Key, Mesh> FarCache = [];
     private static readonly Color Eye = new(44, 32, 40);
     private static readonly Color Lip = new(196, 104, 104);
     private static readonly Color Blush = new(240, 150, 140);
@@ -25,6 +29,22 @@ internal static class CharacterMeshes
             {
                 mesh = Build(key, look);
                 Cache[key] = mesh;
+            }
+            return mesh;
+        }
+    }
+
+    /// <summary>A coarse copy of the part's mesh for characters far from the camera.</summary>
+    public static Mesh FarFor(HumanoidPart part, CharacterLook look)
+    {
+        var key = KeyOf(part, look);
+        var near = For(part, look);
+        lock (Cache)
+        {
+            if (!FarCache.TryGetValue(key, out var mesh))
+            {
+                mesh = MeshSimplifier.Cluster(near, FarCell);
+                FarCache[key] = mesh;
             }
             return mesh;
         }

@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Homeroom.Engine;
+
+/// <summary>Coarser copies of meshes for drawing far away, where detail is smaller than a pixel.</summary>
+public static class MeshSimplifier
+{
+    /// <summary>
+    /// Merges the vertices that share a grid cell of cellSize, a rough normal direction and a colour, and
+    /// drops the triangles that collapse; faces turned apart (the two sides of a thin shell) never merge.
+    /// </summary>
+    public static Mesh Cluster(Mesh mesh, float cellSize, string? name = null)
+    {
+        float cell = MathF.Max(cellSize, 1e-4f);
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        var clusterOf = new int[vertices.Length];
+        var index = new Dictionary<(int, int, int, int, Color), int>();
+        var sums = new List<(Vector3 Position, Vector3 Normal, int Count, Color Color)>();
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var p = vertices[i];
+            var n = i < normals.Length ? normals[i] : Vector3.UnitY;
+            var c = i < colors.Length ? colors[i] : Color.White;
+            var key = ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Y / cell), (int)MathF.Floor(p.Z / cell), Direction(n), c);
+            if (!index.TryGetValue(key, out int cluster))
+            {
+                cluster = sums.Count;
+                index[key] = cluster;
+                sums.Add((Vector3.Zero, Vector3.Zero, 0, c));
+            }
+            var s = sums[cluster];
+            sums[cluster] = (s.Position + p, s.Normal + n, s.Count + 1, c);
+            clusterOf[i] = cluster;
+        }
+
+        var outVertices = new Vector3[sums.Count];
+        var outNormals = new Vector3[sums.Count];
+        var outColors = new Color[sums.Count];
+        for (int i = 0; i < sums.Count; i++)
+        {
+            var s = sums[i];
+            outVertices[i] = s.Position / s.Count;
+            outNormals[i] = s.Normal.LengthSquared() > 1e-12f ? Vector3.Normalize(s.Normal) : Vector3.UnitY;
+            outColors[i] = s.Color;
+        }
+        var indices = mesh.Indices;
+        var kept = new List<int>(indices.Length);
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+            {
+                continue;
+            }
+            int ca = clusterOf[a], cb = clusterOf[b], cc = clusterOf[c];
+            if (ca != cb && cb != cc && ca != cc)
+            {
+                kept.Add(ca);
+                kept.Add(cb);
+                kept.Add(cc);
+            }
+        }
+        return Compact(outVertices, outNormals, outColors, kept, name ?? $"{mesh.Name} (far)");
+    }
+
+    /// <summary>One of 27 rough directions: each axis of the normal rounded to −1, 0 or 1.</summary>
+    private static int Direction(Vector3 n)
+    {
+        static int Round(float v) => v > 0.5f ? 2 : v < -0.5f ? 0 : 1;
+        return Round(n.X) * 9 + Round(n.Y) * 3 + Round(n.Z);
+    }
+
+    /// <summary>The mesh of the kept triangles, without the clusters no triangle uses any more.</summary>
+    private static Mesh Compact(Vector3[] vertices, Vector3[] normals, Color[] colors, List<int> indices, string name)
+    {
+        var remap = new int[vertices.Length];
+        Array.Fill(remap, -1);
+        var used = new List<int>();
+        var outIndices = new int[indices.Count];
+        for (int i = 0; i < indices.Count; i++)
+        {
+            int v = indices[i];
+            if (remap[v] < 0)
+            {
+                remap[v] = used.Count;
+                used.Add(v);
+            }
+            outIndices[i] = remap[v];
+        }
+        var p = new Vector3[used.Count];
+        var n = new Vector3[used.Count];
+        var c = new Color[used.Count];
+        for (int i = 0; i < used.Count; i++)
+        {
+            p[i] = vertices[used[i]];
+            n[i] = normals[used[i]];
+            c[i] = colors[used[i]];
+        }
+        return new Mesh(p, n, c, outIndices) { Name = name };
+    }
+}
