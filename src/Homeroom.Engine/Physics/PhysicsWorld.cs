@@ -32,6 +32,9 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     private Collider[] _found = new Collider[64];
     private RigidBodyShape[] _foundShapes = new RigidBodyShape[64];
     private int _parkedCount;
+    private int _arbitersWarmed;
+    private int _reservedShapes;
+    private bool _staticsBuilt;
     private int _rayMask;
     private bool _rayTriggers;
     private bool _structureDirty = true;
@@ -210,6 +213,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             {
                 EnsureJoint(_joints[i]);
             }
+            Reserve();
         }
         if (_dynamicOrderDirty)
         {
@@ -222,6 +226,41 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
                 _triggers.Add(trigger);
             }
         }
+    }
+
+    /// <summary>Sizes Jitter's contact storage for the bodies the scene now has, so new contacts do not allocate.</summary>
+    private void Reserve()
+    {
+        int movable = 0;
+        int movableShapes = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.Rigidbody != null && (body.J ?? body.Parked) != null)
+            {
+                movable++;
+                movableShapes += Math.Max(1, body.Colliders.Count);
+            }
+        }
+        if (movable == 0)
+        {
+            return;
+        }
+        // PERF: statics are measured again only when they or the number of moving shapes change.
+        if (_staticsBuilt || movableShapes != _reservedShapes)
+        {
+            _staticsBuilt = false;
+            _reservedShapes = movableShapes;
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                if (_bodies[i] is { Rigidbody: null, J: { } j })
+                {
+                    JitterReserve.StaticBody(j, movableShapes);
+                }
+            }
+        }
+        JitterReserve.Islands(_world, _bodies, movable, movableShapes);
+        _arbitersWarmed = JitterReserve.Arbiters(_world, _arbitersWarmed, movableShapes * JitterReserve.ArbitersPerShape);
     }
 
     private void List(PhysicsBody body)
@@ -331,6 +370,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             if (rb == null)
             {
                 j.MotionType = MotionType.Static;
+                _staticsBuilt = true;
             }
             else
             {
@@ -385,7 +425,12 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             _parkedCount--;
             return parked;
         }
-        return _world.CreateRigidBody();
+        var j = _world.CreateRigidBody();
+        if (body.Rigidbody != null)
+        {
+            JitterReserve.Body(j);
+        }
+        return j;
     }
 
     /// <summary>
