@@ -65,9 +65,12 @@ public abstract class Behaviour : Component
 
     public virtual void OnDestroy() { }
 
-    /// <summary>Starts a timed routine; its first step runs now. Yield <see cref="Wait"/> to wait game seconds, null for one frame.</summary>
-    public Routine StartRoutine(IEnumerator routine) => gameObject.scene.Routines.Start(this, routine);
+    /// <summary>
+    /// Starts a timed routine; its first step runs now. Yield <see cref="Wait"/> to wait game seconds, null
+    /// for one frame. It ends when its enumerator does or its object is destroyed.
+    /// </summary>
+    public void StartRoutine(IEnumerator routine) => gameObject.scene.Routines.Start(this, routine);
 
-    /// <summary>Waits this many game seconds (scaled by the time scale).</summary>
-    protected static Wait Wait(float seconds) => new(seconds);
+    /// <summary>Waits this many game seconds (scaled by the time scale); the same duration gives the same object.</summary>
+    protected static Wait Wait(float seconds) => Engine.Wait.For(seconds);
 }

@@ -2,25 +2,40 @@ using System.Collections;
 
 namespace Homeroom.Engine;
 
-/// <summary>A running timed routine. It ends when its enumerator finishes or its object is destroyed.</summary>
-public sealed class Routine
+/// <summary>
+/// A running timed routine. It ends when its enumerator finishes or its object is destroyed; then the
+/// runner keeps the record for the next routine started.
+/// </summary>
+internal sealed class Routine
 {
-    internal Routine(Behaviour owner, IEnumerator body)
+    public Behaviour Owner { get; private set; } = null!;
+
+    public IEnumerator Body { get; private set; } = null!;
+
+    public float ResumeAt { get; set; }
+
+    public Func<bool>? Until { get; set; }
+
+    /// <summary>The frame of the last step; a routine resumes on a later frame only.</summary>
+    public int YieldFrame { get; set; }
+
+    public bool IsRunning { get; set; }
+
+    public void Begin(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
         Body = body;
+        ResumeAt = 0f;
+        Until = null;
+        IsRunning = true;
     }
 
-    public Behaviour Owner { get; }
-
-    internal IEnumerator Body { get; }
-
-    internal float ResumeAt { get; set; }
-
-    internal Func<bool>? Until { get; set; }
-
-    /// <summary>The frame of the last step; a routine resumes on a later frame only.</summary>
-    internal int YieldFrame { get; set; }
-
-    public bool IsRunning { get; internal set; } = true;
+    /// <summary>Lets go of the owner and the enumerator so a finished routine holds nothing alive.</summary>
+    public void End()
+    {
+        IsRunning = false;
+        Owner = null!;
+        Body = null!;
+        Until = null;
+    }
 }

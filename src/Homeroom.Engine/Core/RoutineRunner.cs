@@ -7,18 +7,24 @@ public sealed class RoutineRunner
 {
     private readonly List<Routine> _routines = [];
     private readonly List<Routine> _started = [];
+    private readonly Stack<Routine> _free = new();
 
     public int Count => _routines.Count + _started.Count;
 
-    internal Routine Start(Behaviour owner, IEnumerator body)
+    internal void Start(Behaviour owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body);
+        // PERF: finished routine records are reused, so starting one in play allocates nothing here.
+        var routine = _free.Count > 0 ? _free.Pop() : new Routine();
+        routine.Begin(owner, body);
         Advance(routine);
         if (routine.IsRunning)
         {
             _started.Add(routine);
         }
-        return routine;
+        else
+        {
+            Recycle(routine);
+        }
     }
 
     internal void Tick()
@@ -45,15 +51,40 @@ public sealed class RoutineRunner
             }
             Advance(routine);
         }
-        _routines.RemoveAll(static r => !r.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var routine = _routines[i];
+            if (routine.IsRunning)
+            {
+                _routines[kept++] = routine;
+            }
+            else
+            {
+                Recycle(routine);
+            }
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     internal void Clear()
     {
-        foreach (var r in _routines) r.IsRunning = false;
-        foreach (var r in _started) r.IsRunning = false;
+        foreach (var r in _routines)
+        {
+            Recycle(r);
+        }
+        foreach (var r in _started)
+        {
+            Recycle(r);
+        }
         _routines.Clear();
         _started.Clear();
+    }
+
+    private void Recycle(Routine routine)
+    {
+        routine.End();
+        _free.Push(routine);
     }
 
     private static void Advance(Routine routine)

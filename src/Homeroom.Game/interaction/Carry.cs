@@ -34,6 +34,7 @@ public sealed class Carry : Behaviour
     private KillNpc? _kill;
     private Talk? _talk;
     private bool _ready;
+    private DropRoutine? _drop;
 
     public override void Start()
     {
@@ -135,9 +136,12 @@ public sealed class Carry : Behaviour
         isCarry = true;
     }
 
-    private IEnumerator WaithRag()
+    // PERF: the drop's timed routine is one reused enumerator, so dropping a body allocates nothing.
+    private IEnumerator WaithRag() => (_drop ??= new DropRoutine(this)).Restart();
+
+    /// <summary>The end of the drop's hang: the body goes limp from the last carry point.</summary>
+    private void EndDrop()
     {
-        yield return Wait(DropHang);
         _anim?.SetBool(AnimParams.Carry, false);
         _playerAnim?.SetBool(AnimParams.Carry, false);
         if (_anim != null)
@@ -149,5 +153,38 @@ public sealed class Carry : Behaviour
             _hips.position = transform.position;
         }
         isCarry = false;
+    }
+
+    /// <summary>Waits the drop's hang, then ends the drop.</summary>
+    private sealed class DropRoutine(Carry carry) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public IEnumerator Restart()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Engine.Wait.For(DropHang);
+                    return true;
+                case 1:
+                    Current = null;
+                    carry.EndDrop();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart();
     }
 }

@@ -196,4 +196,63 @@ public sealed class LoopTests : IDisposable
         Assert.Null(_host.Scene.FindWithTag("Old"));
         Assert.NotNull(_host.Scene.FindWithTag("Fresh"));
     }
+
+    /// <summary>A routine body that can be run again: one wait, then a count.</summary>
+    private sealed class Again : IEnumerator
+    {
+        private int _step;
+
+        public int Finished;
+
+        public object? Current { get; private set; }
+
+        public IEnumerator Restart()
+        {
+            _step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Current = _step == 0 ? Wait.For(0.1f) : null;
+            if (_step++ == 0)
+            {
+                return true;
+            }
+            Finished++;
+            return false;
+        }
+
+        public void Reset() => Restart();
+    }
+
+    private sealed class Restarter : Behaviour
+    {
+        public readonly Again Body = new();
+
+        public void Go() => StartRoutine(Body.Restart());
+    }
+
+    [Fact]
+    public void Routines_started_again_and_again_allocate_nothing_once_warm()
+    {
+        Time.fixedDeltaTime = 0.02f;
+        Restarter restarter = null!;
+        _host.Load(_ => restarter = new GameObject("r").AddComponent<Restarter>());
+        for (int i = 0; i < 3; i++)
+        {
+            restarter.Go();
+            _host.Step(8);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            restarter.Go();
+            _host.Step(8);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(53, restarter.Body.Finished);
+    }
 }
