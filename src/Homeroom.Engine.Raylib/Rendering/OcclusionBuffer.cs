@@ -29,6 +29,7 @@ internal sealed class OcclusionBuffer
     private Matrix4x4 _viewProj;
     private float _near;
     private Vector3 _eye;
+    private int _openMinX, _openMinY, _openMaxX, _openMaxY;
     private bool _any;
     private readonly Vector4[] _clipA = new Vector4[MaxPolygon];
     private readonly Vector4[] _clipB = new Vector4[MaxPolygon];
@@ -69,6 +70,30 @@ internal sealed class OcclusionBuffer
             Erode();
             BuildTiles();
         }
+    }
+
+    /// <summary>
+    /// The part of a width × height screen (pixels, y down) where no occluder was drawn, so whatever lies
+    /// beyond them all (the sky) may show; false when occluders cover the whole screen.
+    /// </summary>
+    public bool OpenArea(int width, int height, out int x0, out int y0, out int x1, out int y1)
+    {
+        if (!_any)
+        {
+            (x0, y0, x1, y1) = (0, 0, width, height);
+            return true;
+        }
+        if (_openMinX > _openMaxX)
+        {
+            (x0, y0, x1, y1) = (0, 0, 0, 0);
+            return false;
+        }
+        // Outward by one buffer pixel, so a pixel a tile boundary cut is not lost.
+        x0 = Math.Max((_openMinX - 1) * width / Width, 0);
+        x1 = Math.Min((_openMaxX + 1) * width / Width + 1, width);
+        y0 = Math.Max((_openMinY - 1) * height / _height, 0);
+        y1 = Math.Min((_openMaxY + 1) * height / _height + 1, height);
+        return true;
     }
 
     /// <summary>True when the world box lies wholly behind what the occluders drew.</summary>
@@ -411,6 +436,8 @@ internal sealed class OcclusionBuffer
 
     private void BuildTiles()
     {
+        _openMinX = _openMinY = int.MaxValue;
+        _openMaxX = _openMaxY = int.MinValue;
         for (int ty = 0; ty < _tilesY; ty++)
         {
             for (int tx = 0; tx < _tilesX; tx++)
@@ -426,6 +453,13 @@ internal sealed class OcclusionBuffer
                     }
                 }
                 _tileFarthest[ty * _tilesX + tx] = farthest;
+                if (farthest <= 0f)
+                {
+                    _openMinX = Math.Min(_openMinX, tx * Tile);
+                    _openMaxX = Math.Max(_openMaxX, xEnd);
+                    _openMinY = Math.Min(_openMinY, ty * Tile);
+                    _openMaxY = Math.Max(_openMaxY, yEnd);
+                }
             }
         }
     }

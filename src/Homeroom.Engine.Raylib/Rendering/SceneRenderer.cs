@@ -313,7 +313,9 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var gpu = GpuMesh.Get(_skyDome.Current());
-        if (!gpu.Valid)
+        int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
+        // PERF: the dome covers the screen; drawn only where no occluder stands, it costs little indoors.
+        if (!gpu.Valid || !_occlusion.OpenArea(width, height, out int x0, out int y0, out int x1, out int y1))
         {
             return;
         }
@@ -324,7 +326,11 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.SetFloat(_locSkyRadius, radius);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        Rlgl.EnableScissorTest();
+        // GL counts scissor rows from the bottom.
+        Rlgl.Scissor(x0, height - y1, x1 - x0, y1 - y0);
         GpuDraw.Chunks(gpu);
+        Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

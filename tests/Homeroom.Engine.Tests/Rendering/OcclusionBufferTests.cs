@@ -79,6 +79,23 @@ public sealed class OcclusionBufferTests : IDisposable
         Assert.False(buffer.Hides(new Vector3(-1f, 0.5f, 5.2f), new Vector3(1f, 4.5f, 6f)));
     }
 
+    [Fact]
+    public void The_open_area_is_where_no_wall_stands()
+    {
+        var everywhere = Render(Eye, Wall(new Vector3(0f, 2f, 2f), new Vector3(40f, 40f, 0.2f)));
+        Assert.False(everywhere.OpenArea(1280, 720, out _, out _, out _, out _));
+
+        // A wall filling the left half of the view from x = 0 leftwards: what is open lies right of the middle.
+        var left = Render(Eye, Wall(new Vector3(-20f, 2f, 2f), new Vector3(40f, 40f, 0.2f)));
+        Assert.True(left.OpenArea(1280, 720, out int x0, out int y0, out int x1, out int y1));
+        Assert.InRange(x0, 600, 660);
+        Assert.Equal((0, 1280, 720), (y0, x1, y1));
+
+        var none = Render(Eye);
+        Assert.True(none.OpenArea(1280, 720, out x0, out y0, out x1, out y1));
+        Assert.Equal((0, 0, 1280, 720), (x0, y0, x1, y1));
+    }
+
     private static (Vector3 Center, Vector3 Size, bool Enabled) Wall(Vector3 center, Vector3 size, bool enabled = true) =>
         (center, size, enabled);
 
