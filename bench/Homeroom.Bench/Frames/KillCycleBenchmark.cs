@@ -15,6 +15,7 @@ namespace Homeroom.Bench.Frames;
 public class KillCycleBenchmark
 {
     private const int CycleFrames = 240;
+    private const int WarmCycles = 4;
 
     private HeadlessHost _host = null!;
     private GameObject _player = null!;
@@ -32,9 +33,11 @@ public class KillCycleBenchmark
         _player = _host.Scene.FindWithTag(Tags.Player)!;
         _host.Scene.FindGameObjectsWithTag(Tags.Studant, _students);
         _host.Step(120);
-        // One whole cycle per student, so every rag doll has had its first kill, pick-up and drop and
-        // the measured cycles see steady state.
-        for (int i = 0; i < CycleFrames * _students.Count; i++)
+        // Four whole cycles per student: every rag doll has had its first kill, pick-up and drop, and the
+        // physics' island and contact storage has grown to what piles of bodies lying side by side need
+        // (it keeps growing, a little less each time, over the first few cycles); then the measured cycles
+        // see steady state.
+        for (int i = 0; i < WarmCycles * CycleFrames * _students.Count; i++)
         {
             Frame();
         }
