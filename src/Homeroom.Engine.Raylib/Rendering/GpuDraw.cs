@@ -3,6 +3,9 @@ namespace Homeroom.Engine.Raylib.Rendering;
 /// <summary>Issues the draw calls of uploaded meshes and merged batches with the current shader.</summary>
 internal static class GpuDraw
 {
+    /// <summary>rlgl's face-culling modes.</summary>
+    public const int CullFront = 0, CullBack = 1;
+
     public static unsafe void Batch(DynamicBatcher.Batch batch)
     {
         Raylib_cs.Rlgl.EnableVertexArray(batch.Vao);

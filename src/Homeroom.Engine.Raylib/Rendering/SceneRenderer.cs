@@ -16,8 +16,6 @@ internal sealed class SceneRenderer : IDisposable
 {
     /// <summary>Frames slower than this refresh the shadow map only every other frame.</summary>
     private const double SlowFrameSeconds = 1.0 / 40.0;
-    private const int CullFront = 0;
-    private const int CullBack = 1;
     private const float HugeSize = 30f;
     private const int ShadowSlot = 1;
     private const int NoiseSlot = 2;
@@ -88,9 +86,9 @@ internal sealed class SceneRenderer : IDisposable
 
         _occlusion.Render(scene.Tracked<Occluder>(), View, aspect);
         var light = SunLight(scene);
-        Collect(scene, position, light);
         bool shadows = light != null && light.shadows && RenderSettings.shadowsEnabled && light.shadowStrength > 0f &&
                        _shadows != null;
+        Collect(scene, position, shadows ? light : null);
         var lightView = default(ViewProjection);
         long now = Stopwatch.GetTimestamp();
         bool slow = Stopwatch.GetElapsedTime(_lastDrawTimestamp, now).TotalSeconds > SlowFrameSeconds;
@@ -133,6 +131,7 @@ internal sealed class SceneRenderer : IDisposable
         return null;
     }
 
+    /// <summary>This frame's visible meshes, and the shadow casters of light (none without one).</summary>
     private void Collect(Scene scene, Vector3 cameraPosition, Light? light)
     {
         var sunlight = light != null ? light.transform.forward : -Vector3.UnitY;
@@ -166,7 +165,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             var material = renderer.material ?? _fallbackMaterial;
             var item = new DrawItem(mesh, gpu, renderer, material, model, min, max, distance);
-            if (renderer.castShadows && !material.Unlit && material.Color.A == 255)
+            if (light != null && renderer.castShadows && !material.Unlit && material.Color.A == 255)
             {
                 if (renderer.isStatic)
                 {
@@ -218,7 +217,7 @@ internal sealed class SceneRenderer : IDisposable
         _batches.Build(_opaque, _singles);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
+        Rlgl.SetCullFace(GpuDraw.CullFront);
         Rlgl.DisableColorBlend();
         Rlgl.ActiveTextureSlot(NoiseSlot);
         Rlgl.EnableTexture(_noise.Texture.Id);
@@ -267,7 +266,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
         Rlgl.EnableColorBlend();
-        Rlgl.SetCullFace(CullBack);
+        Rlgl.SetCullFace(GpuDraw.CullBack);
         Rlgl.DisableDepthTest();
     }
 
@@ -371,7 +370,7 @@ internal sealed class SceneRenderer : IDisposable
                 ShaderProgram.SetMatrix(v.Light, LightViewProj);
                 ShaderProgram.SetFloat(v.ShadowStrength, ShadowStrength);
                 ShaderProgram.SetFloat(v.NormalOffset, texelWorld * 1.5f);
-                // Depth spans 2 × ShadowHalfDepth world units over 0..1; bias about one texel's worth of world distance.
+                // Depth spans SunShadows.DepthRange world units over 0..1; bias about one texel's worth of world distance.
                 ShaderProgram.SetFloat(v.ShadowBias, texelWorld / SunShadows.DepthRange);
                 ShaderProgram.SetInt(v.ShadowMap, ShadowSlot);
             }

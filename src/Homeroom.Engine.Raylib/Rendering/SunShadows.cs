@@ -19,7 +19,6 @@ internal sealed class SunShadows : IDisposable
     private const float ViewHalfSize = 22f;
 
     private const float HalfDepth = 90f;
-    private const int CullBack = 1;
 
     private readonly ShaderProgram _depth;
     private readonly ShadowMap _map;
@@ -169,7 +168,7 @@ internal sealed class SunShadows : IDisposable
         // Only faces turned away from the sun go into the map: floors facing it cost nothing, and the
         // depth stored is the far side of each caster, so lit faces are not shadowed by themselves.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullBack);
+        Rlgl.SetCullFace(GpuDraw.CullBack);
         _depth.Use();
         var viewProj = lightView.ViewProj;
         ShaderProgram.SetMatrix(_locModel, viewProj);

@@ -34,7 +34,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     private int _parkedCount;
     private int _arbitersWarmed;
     private int _reservedShapes;
-    private bool _staticsBuilt;
+    private bool _staticsChanged;
     private int _rayMask;
     private bool _rayTriggers;
     private bool _structureDirty = true;
@@ -247,9 +247,9 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             return;
         }
         // PERF: statics are measured again only when they or the number of moving shapes change.
-        if (_staticsBuilt || movableShapes != _reservedShapes)
+        if (_staticsChanged || movableShapes != _reservedShapes)
         {
-            _staticsBuilt = false;
+            _staticsChanged = false;
             _reservedShapes = movableShapes;
             for (int i = 0; i < _bodies.Count; i++)
             {
@@ -370,7 +370,7 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             if (rb == null)
             {
                 j.MotionType = MotionType.Static;
-                _staticsBuilt = true;
+                _staticsChanged = true;
             }
             else
             {

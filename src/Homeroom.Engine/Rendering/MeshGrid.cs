@@ -68,7 +68,8 @@ public static class MeshGrid
         ((int)MathF.Floor(p.X / cell.X), (int)MathF.Floor(p.Y / cell.Y), (int)MathF.Floor(p.Z / cell.Z));
 
     /// <summary>A mesh of the given triangles (offsets into the source indices), sharing vertices as the source did.</summary>
-    private static Mesh Gather(Mesh source, List<int> triangles, int[] remap, string name)
+    /// <remarks>remap must hold −1 for every source vertex; it is left so again.</remarks>
+    internal static Mesh Gather(Mesh source, List<int> triangles, int[] remap, string name)
     {
         var indices = source.Indices;
         var used = new List<int>();

@@ -62,7 +62,16 @@ public static class MeshSimplifier
                 kept.Add(cc);
             }
         }
-        return Compact(outVertices, outNormals, outColors, kept, name ?? $"{mesh.Name} (far)");
+        // Clusters whose every triangle collapsed are left out of the result.
+        var clustered = new Mesh(outVertices, outNormals, outColors, [.. kept]);
+        var triangles = new List<int>(kept.Count / 3);
+        for (int t = 0; t < kept.Count; t += 3)
+        {
+            triangles.Add(t);
+        }
+        var remap = new int[outVertices.Length];
+        Array.Fill(remap, -1);
+        return MeshGrid.Gather(clustered, triangles, remap, name ?? $"{mesh.Name} (far)");
     }
 
     /// <summary>One of 27 rough directions: each axis of the normal rounded to −1, 0 or 1.</summary>
@@ -70,34 +79,5 @@ public static class MeshSimplifier
     {
         static int Round(float v) => v > 0.5f ? 2 : v < -0.5f ? 0 : 1;
         return Round(n.X) * 9 + Round(n.Y) * 3 + Round(n.Z);
-    }
-
-    /// <summary>The mesh of the kept triangles, without the clusters no triangle uses any more.</summary>
-    private static Mesh Compact(Vector3[] vertices, Vector3[] normals, Color[] colors, List<int> indices, string name)
-    {
-        var remap = new int[vertices.Length];
-        Array.Fill(remap, -1);
-        var used = new List<int>();
-        var outIndices = new int[indices.Count];
-        for (int i = 0; i < indices.Count; i++)
-        {
-            int v = indices[i];
-            if (remap[v] < 0)
-            {
-                remap[v] = used.Count;
-                used.Add(v);
-            }
-            outIndices[i] = remap[v];
-        }
-        var p = new Vector3[used.Count];
-        var n = new Vector3[used.Count];
-        var c = new Color[used.Count];
-        for (int i = 0; i < used.Count; i++)
-        {
-            p[i] = vertices[used[i]];
-            n[i] = normals[used[i]];
-            c[i] = colors[used[i]];
-        }
-        return new Mesh(p, n, c, outIndices) { Name = name };
     }
 }
