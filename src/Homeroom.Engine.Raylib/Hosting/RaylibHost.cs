@@ -24,7 +24,9 @@ public sealed class RaylibHost
     private readonly ParticleRenderer _particles = new();
     private RaylibAudio? _audio;
     private bool _cursorLocked;
-    private int _appliedFrameRate = -1;
+    private int _frameRate;
+    private bool _presentPending;
+    private long _nextPresent;
 
     public RaylibHost(RaylibHostOptions options) => _options = options;
 
@@ -111,6 +113,7 @@ public sealed class RaylibHost
         AverageFps = 0;
         double measureStart = 0;
         Scene? lastScene = null;
+        long previousUpdate = 0;
         while (true)
         {
             bool closing = Rl.WindowShouldClose();
@@ -119,11 +122,20 @@ public sealed class RaylibHost
             ApplyFrameRate();
             ReportScreen();
 
-            GameLoop.Update(Rl.GetFrameTime());
+            long now = Stopwatch.GetTimestamp();
+            float deltaTime = previousUpdate == 0 ? 0f : (float)Stopwatch.GetElapsedTime(previousUpdate, now).TotalSeconds;
+            previousUpdate = now;
+            GameLoop.Update(deltaTime);
             _audio?.Update(SceneManager.ActiveScene);
+            var scene = SceneManager.ActiveScene;
+            if (scene != null)
+            {
+                sceneRenderer.Prepare(scene, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            }
+            // The update and the frame's CPU work above ran while the last frame was still being rasterised.
+            PresentPending();
 
             Rl.BeginDrawing();
-            var scene = SceneManager.ActiveScene;
             if (scene != lastScene)
             {
                 // Between scenes: free the buffers of meshes the old scene dropped.
@@ -148,7 +160,11 @@ public sealed class RaylibHost
             {
                 SaveScreenshot(_options.ScreenshotPath);
             }
-            Rl.EndDrawing();
+            // Hand the frame to the driver now; it is shown after the next update, which runs meanwhile.
+            Rlgl.DrawRenderBatchActive();
+            GlNative.Flush();
+            _presentPending = true;
+            Rl.PollInputEvents();
             GameLoop.EndFrame();
 
             if (FramesDrawn == 1)
@@ -165,8 +181,32 @@ public sealed class RaylibHost
             }
             if (last)
             {
+                PresentPending();
                 return;
             }
+        }
+    }
+
+    /// <summary>Shows the frame drawn last, then waits out the rest of the frame time when a rate is set.</summary>
+    private void PresentPending()
+    {
+        if (!_presentPending)
+        {
+            return;
+        }
+        _presentPending = false;
+        Rl.SwapScreenBuffer();
+        long now = Stopwatch.GetTimestamp();
+        if (_frameRate > 0)
+        {
+            double wait = Stopwatch.GetElapsedTime(now, _nextPresent).TotalSeconds;
+            if (wait > 0)
+            {
+                Rl.WaitTime(wait);
+                now = _nextPresent;
+            }
+            // After a slow frame the schedule restarts from now rather than rushing to catch up.
+            _nextPresent = now + Stopwatch.Frequency / _frameRate;
         }
     }
 
@@ -206,6 +246,8 @@ public sealed class RaylibHost
             Log.Warning($"ignored a resolution request of {request.Width}x{request.Height}");
             return;
         }
+        // The window changes under the frame still waiting to be shown, so show it first.
+        PresentPending();
         bool full = request.FullScreen && !_options.Windowed;
         if (Rl.IsWindowFullscreen() && !full)
         {
@@ -235,15 +277,8 @@ public sealed class RaylibHost
         }
     }
 
-    private void ApplyFrameRate()
-    {
-        int rate = _options.Unthrottled ? 0 : Time.targetFrameRate > 0 ? Time.targetFrameRate : DefaultFrameRate;
-        if (rate != _appliedFrameRate)
-        {
-            _appliedFrameRate = rate;
-            Rl.SetTargetFPS(rate);
-        }
-    }
+    private void ApplyFrameRate() =>
+        _frameRate = _options.Unthrottled ? 0 : Time.targetFrameRate > 0 ? Time.targetFrameRate : DefaultFrameRate;
 
     private void TakeScriptScreenshots()
     {

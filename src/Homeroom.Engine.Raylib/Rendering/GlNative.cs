@@ -4,7 +4,8 @@ namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The OpenGL calls raylib's rlgl does not wrap: sized depth storage and texture parameters for depth
-/// comparison, which let a shadow lookup filter four texels in one fetch. Resolved from the system's GL library.
+/// comparison, which let a shadow lookup filter four texels in one fetch, and a flush that starts the driver on
+/// what was drawn without waiting for it. Resolved from the system's GL library.
 /// </summary>
 internal static unsafe class GlNative
 {
@@ -22,6 +23,7 @@ internal static unsafe class GlNative
 
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
+    private static delegate* unmanaged<void> _flush;
     private static bool _resolved;
 
     /// <summary>Turns on depth comparison for the bound 2D texture; false when GL could not be reached.</summary>
@@ -50,6 +52,15 @@ internal static unsafe class GlNative
         return true;
     }
 
+    /// <summary>Sends the commands so far to be drawn and returns at once; nothing when GL could not be reached.</summary>
+    public static void Flush()
+    {
+        if (Resolve())
+        {
+            _flush();
+        }
+    }
+
     private static bool Resolve()
     {
         if (!_resolved)
@@ -59,14 +70,16 @@ internal static unsafe class GlNative
             {
                 if (NativeLibrary.TryLoad(name, out var library) &&
                     NativeLibrary.TryGetExport(library, "glTexParameteri", out var parameter) &&
-                    NativeLibrary.TryGetExport(library, "glTexImage2D", out var image))
+                    NativeLibrary.TryGetExport(library, "glTexImage2D", out var image) &&
+                    NativeLibrary.TryGetExport(library, "glFlush", out var flush))
                 {
+                    _flush = (delegate* unmanaged<void>)flush;
                     _texParameteri = (delegate* unmanaged<int, int, int, void>)parameter;
                     _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
                     break;
                 }
             }
         }
-        return _texParameteri != null && _texImage2D != null;
+        return _texParameteri != null && _texImage2D != null && _flush != null;
     }
 }

@@ -18,6 +18,7 @@ internal sealed class LitVariant : IDisposable
         ShadowStrength = program.Location("shadowStrength");
         ShadowBias = program.Location("shadowBias");
         ShadowMap = program.Location("shadowMap");
+        MovingShadowMap = program.Location("movingShadowMap");
         NoiseMap = program.Location("noiseMap");
         AmbientSky = program.Location("ambientSky");
         AmbientGround = program.Location("ambientGround");
@@ -43,6 +44,7 @@ internal sealed class LitVariant : IDisposable
     public int ShadowStrength { get; }
     public int ShadowBias { get; }
     public int ShadowMap { get; }
+    public int MovingShadowMap { get; }
     public int NoiseMap { get; }
     public int AmbientSky { get; }
     public int AmbientGround { get; }

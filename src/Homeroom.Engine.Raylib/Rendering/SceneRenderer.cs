@@ -19,6 +19,7 @@ internal sealed class SceneRenderer : IDisposable
     private const float HugeSize = 30f;
     private const int ShadowSlot = 1;
     private const int NoiseSlot = 2;
+    private const int MovingShadowSlot = 3;
 
     /// <summary>How far below a caster's foot its shadow is still followed, in world units.</summary>
     private const float ShadowDrop = 1f;
@@ -49,6 +50,11 @@ internal sealed class SceneRenderer : IDisposable
     private FrameUniforms _uniforms;
     private long _lastDrawTimestamp;
     private long _staticSignature;
+    private Scene? _preparedScene;
+    private int _preparedWidth, _preparedHeight;
+    private Camera? _camera;
+    private Light? _light;
+    private bool _shadowsOn;
 
     public SceneRenderer()
     {
@@ -66,47 +72,67 @@ internal sealed class SceneRenderer : IDisposable
 
     public ViewProjection View { get; private set; }
 
-    /// <summary>Draws the scene into the current framebuffer of width × height pixels.</summary>
-    public void Draw(Scene scene, int width, int height)
+    /// <summary>
+    /// The CPU half of a frame of width × height pixels: the view, occlusion, what is visible, the shadow
+    /// casters and the merged batches. The host calls it while the previous frame is still being drawn;
+    /// <see cref="Draw"/> calls it itself when it was not.
+    /// </summary>
+    public void Prepare(Scene scene, int width, int height)
     {
+        _preparedScene = scene;
+        _preparedWidth = width;
+        _preparedHeight = height;
         _frame++;
-        var camera = Camera.MainOf(scene);
-        if (camera == null)
+        _camera = Camera.MainOf(scene);
+        if (_camera == null)
         {
             HasView = false;
-            Rl.ClearBackground(ToRaylib(RenderSettings.skyHorizon));
             return;
         }
-        var ct = camera.transform;
-        var position = ct.position;
+        var ct = _camera.transform;
         float aspect = height > 0 ? (float)width / height : 1f;
-        View = ViewProjection.Perspective(position, ct.rotation, camera.fieldOfView, aspect, camera.nearClipPlane,
-            camera.farClipPlane);
+        View = ViewProjection.Perspective(ct.position, ct.rotation, _camera.fieldOfView, aspect, _camera.nearClipPlane,
+            _camera.farClipPlane);
         HasView = true;
 
         _occlusion.Render(scene.Tracked<Occluder>(), View, aspect);
-        var light = SunLight(scene);
-        bool shadows = light != null && light.shadows && RenderSettings.shadowsEnabled && light.shadowStrength > 0f &&
-                       _shadows != null;
-        Collect(scene, position, shadows ? light : null);
-        var lightView = default(ViewProjection);
+        _light = SunLight(scene);
+        _shadowsOn = _light != null && _light.shadows && RenderSettings.shadowsEnabled && _light.shadowStrength > 0f &&
+                     _shadows != null;
+        Collect(scene, ct.position, _shadowsOn ? _light : null);
+        _batches.Build(_opaque, _singles);
         long now = Stopwatch.GetTimestamp();
         bool slow = Stopwatch.GetElapsedTime(_lastDrawTimestamp, now).TotalSeconds > SlowFrameSeconds;
         _lastDrawTimestamp = now;
-        if (shadows)
+        if (_shadowsOn)
         {
-            _shadows!.Update(light!, position, ct.forward, _staticCasters, _staticSignature, _casters, _frame, slow);
-            Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-            lightView = _shadows.LightView;
+            _shadows!.Update(_light!, ct.position, ct.forward, _staticCasters, _staticSignature, _casters, _frame, slow);
         }
         else
         {
             _shadows?.Forget();
         }
+    }
 
+    /// <summary>Draws the scene into the current framebuffer of width × height pixels.</summary>
+    public void Draw(Scene scene, int width, int height)
+    {
+        if (_preparedScene != scene || _preparedWidth != width || _preparedHeight != height)
+        {
+            Prepare(scene, width, height);
+        }
+        _preparedScene = null;
+        if (_camera == null)
+        {
+            Rl.ClearBackground(ToRaylib(RenderSettings.skyHorizon));
+            return;
+        }
+        var position = _camera.transform.position;
+        var lightView = _shadowsOn ? _shadows!.LightView : default;
+        Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         Rl.ClearBackground(ToRaylib(RenderSettings.skyHorizon));
-        _uniforms = FrameUniforms.From(light, shadows, lightView, View, position);
-        DrawMeshes(shadows, position, (camera.nearClipPlane + camera.farClipPlane) * 0.5f);
+        _uniforms = FrameUniforms.From(_light, _shadowsOn, lightView, View, position);
+        DrawMeshes(_shadowsOn, position, (_camera.nearClipPlane + _camera.farClipPlane) * 0.5f);
     }
 
     public void Dispose()
@@ -214,7 +240,6 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawMeshes(bool shadows, Vector3 cameraPosition, float skyRadius)
     {
         Rlgl.DrawRenderBatchActive();
-        _batches.Build(_opaque, _singles);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(GpuDraw.CullFront);
@@ -224,7 +249,9 @@ internal sealed class SceneRenderer : IDisposable
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadows!.DepthTexture);
+            Rlgl.EnableTexture(_shadows!.StaticTexture);
+            Rlgl.ActiveTextureSlot(MovingShadowSlot);
+            Rlgl.EnableTexture(_shadows.MovingTexture);
         }
         Rlgl.ActiveTextureSlot(0);
         _bound = null;
@@ -262,6 +289,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(NoiseSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(MovingShadowSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
@@ -373,6 +402,7 @@ internal sealed class SceneRenderer : IDisposable
                 // Depth spans SunShadows.DepthRange world units over 0..1; bias about one texel's worth of world distance.
                 ShaderProgram.SetFloat(v.ShadowBias, texelWorld / SunShadows.DepthRange);
                 ShaderProgram.SetInt(v.ShadowMap, ShadowSlot);
+                ShaderProgram.SetInt(v.MovingShadowMap, MovingShadowSlot);
             }
         }
 

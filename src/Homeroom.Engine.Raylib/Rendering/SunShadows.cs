@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The sun's shadow map around the camera. What never moves (<see cref="MeshRenderer.isStatic"/>) is drawn
-/// into a cached map only when the box has to move, the sun turns or the static set changes; each
-/// redraw copies that depth and adds the moving casters on top, so a frame pays only for what moves.
+/// The sun's shadow maps around the camera. What never moves (<see cref="MeshRenderer.isStatic"/>) is drawn
+/// into a cached map only when the box has to move, the sun turns or the static set changes; the moving
+/// casters have a map of their own over the same box, so a frame pays only for what moves.
 /// </summary>
 internal sealed class SunShadows : IDisposable
 {
@@ -21,7 +21,7 @@ internal sealed class SunShadows : IDisposable
     private const float HalfDepth = 90f;
 
     private readonly ShaderProgram _depth;
-    private readonly ShadowMap _map;
+    private readonly ShadowMap _moving;
     private readonly ShadowMap _static;
     private readonly int _locModel;
     private readonly DynamicBatcher _batches = new(depthOnly: true);
@@ -35,16 +35,19 @@ internal sealed class SunShadows : IDisposable
     private long _staticSignature;
     private int _mapFrame = -10;
 
-    private SunShadows(ShaderProgram depth, ShadowMap map, ShadowMap staticMap)
+    private SunShadows(ShaderProgram depth, ShadowMap moving, ShadowMap staticMap)
     {
         _depth = depth;
-        _map = map;
+        _moving = moving;
         _static = staticMap;
         _locModel = depth.Location("matLightModel");
     }
 
-    /// <summary>The depth texture to sample, with comparison.</summary>
-    public uint DepthTexture => _map.DepthTexture;
+    /// <summary>The depth of what never moves, to sample with comparison.</summary>
+    public uint StaticTexture => _static.DepthTexture;
+
+    /// <summary>The depth of the moving casters over the same box, to sample with comparison.</summary>
+    public uint MovingTexture => _moving.DepthTexture;
 
     /// <summary>The sun's box the map was last drawn for.</summary>
     public ViewProjection LightView { get; private set; }
@@ -63,15 +66,15 @@ internal sealed class SunShadows : IDisposable
         {
             return null;
         }
-        var map = ShadowMap.Create(MapSize, sampled: true);
-        var staticMap = map == null ? null : ShadowMap.Create(MapSize, sampled: false);
-        if (map == null || staticMap == null)
+        var moving = ShadowMap.Create(MapSize);
+        var staticMap = moving == null ? null : ShadowMap.Create(MapSize);
+        if (moving == null || staticMap == null)
         {
-            map?.Dispose();
+            moving?.Dispose();
             depth.Dispose();
             return null;
         }
-        return new SunShadows(depth, map, staticMap);
+        return new SunShadows(depth, moving, staticMap);
     }
 
     /// <summary>Shadows are off this frame: the caches are dropped so nothing stale is kept.</summary>
@@ -96,7 +99,7 @@ internal sealed class SunShadows : IDisposable
         {
             _boxCenter = SnapToTexels(focus, rotation);
             LightView = ViewProjection.Orthographic(_boxCenter, rotation, HalfSize, HalfDepth);
-            Render(_static, staticCasters, copyFrom: null);
+            Render(_static, staticCasters);
             _staticValid = true;
             _light = light;
             _lightRotation = rotation;
@@ -107,14 +110,14 @@ internal sealed class SunShadows : IDisposable
             // PERF: on a slow (software) renderer the moving casters are redrawn every other frame.
             return;
         }
-        Render(_map, movingCasters, copyFrom: _static);
+        Render(_moving, movingCasters);
         _mapFrame = frame;
     }
 
     public void Dispose()
     {
         _depth.Dispose();
-        _map.Dispose();
+        _moving.Dispose();
         _static.Dispose();
         _batches.Dispose();
     }
@@ -138,7 +141,7 @@ internal sealed class SunShadows : IDisposable
         return Vector3.Transform(local, rotation);
     }
 
-    private void Render(ShadowMap target, List<DrawItem> casters, ShadowMap? copyFrom)
+    private void Render(ShadowMap target, List<DrawItem> casters)
     {
         var lightView = LightView;
         var frustum = lightView.Frustum;
@@ -155,14 +158,7 @@ internal sealed class SunShadows : IDisposable
         _batches.Build(_inBox, _singles);
         Rlgl.EnableFramebuffer(target.Framebuffer);
         Rlgl.Viewport(0, 0, target.Size, target.Size);
-        if (copyFrom != null)
-        {
-            target.CopyDepthFrom(copyFrom);
-        }
-        else
-        {
-            Rlgl.ClearScreenBuffers();
-        }
+        Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableDepthTest();
         // Only faces turned away from the sun go into the map: floors facing it cost nothing, and the
