@@ -18,7 +18,6 @@ internal sealed class LitVariant : IDisposable
         ShadowStrength = program.Location("shadowStrength");
         ShadowBias = program.Location("shadowBias");
         ShadowMap = program.Location("shadowMap");
-        MovingShadowMap = program.Location("movingShadowMap");
         NoiseMap = program.Location("noiseMap");
         AmbientSky = program.Location("ambientSky");
         AmbientGround = program.Location("ambientGround");
@@ -44,7 +43,6 @@ internal sealed class LitVariant : IDisposable
     public int ShadowStrength { get; }
     public int ShadowBias { get; }
     public int ShadowMap { get; }
-    public int MovingShadowMap { get; }
     public int NoiseMap { get; }
     public int AmbientSky { get; }
     public int AmbientGround { get; }

@@ -19,7 +19,6 @@ internal sealed class SceneRenderer : IDisposable
     private const float HugeSize = 30f;
     private const int ShadowSlot = 1;
     private const int NoiseSlot = 2;
-    private const int MovingShadowSlot = 3;
 
     /// <summary>How far below a caster's foot its shadow is still followed, in world units.</summary>
     private const float ShadowDrop = 1f;
@@ -249,9 +248,7 @@ internal sealed class SceneRenderer : IDisposable
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadows!.StaticTexture);
-            Rlgl.ActiveTextureSlot(MovingShadowSlot);
-            Rlgl.EnableTexture(_shadows.MovingTexture);
+            Rlgl.EnableTexture(_shadows!.DepthTexture);
         }
         Rlgl.ActiveTextureSlot(0);
         _bound = null;
@@ -289,8 +286,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(NoiseSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(ShadowSlot);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(MovingShadowSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
@@ -402,7 +397,6 @@ internal sealed class SceneRenderer : IDisposable
                 // Depth spans SunShadows.DepthRange world units over 0..1; bias about one texel's worth of world distance.
                 ShaderProgram.SetFloat(v.ShadowBias, texelWorld / SunShadows.DepthRange);
                 ShaderProgram.SetInt(v.ShadowMap, ShadowSlot);
-                ShaderProgram.SetInt(v.MovingShadowMap, MovingShadowSlot);
             }
         }
 

@@ -51,10 +51,8 @@ internal static class ShaderSources
         uniform vec3 lightColor;
         uniform float shadowStrength;
         uniform float shadowBias;
-        // Compares with linear filtering: one lookup is a four-texel percentage-closer filter. What never
-        // moves and what does are in separate maps of the same box, so the first can be kept between frames.
+        // Compares with linear filtering: one lookup is a four-texel percentage-closer filter.
         uniform sampler2DShadow shadowMap;
-        uniform sampler2DShadow movingShadowMap;
         // R smooth noise of 8 cells, G of 32 cells, B one random value per texel, A smooth noise of 4 cells.
         uniform sampler2D noiseMap;
         uniform vec3 ambientSky;
@@ -126,8 +124,7 @@ internal static class ShaderSources
         {
             vec3 p = fragLight;
             float ref = p.z - shadowBias * (2.0 - ndl);
-            vec3 lookup = vec3(p.xy, ref);
-            float occluded = 1.0 - min(texture(shadowMap, lookup), texture(movingShadowMap, lookup));
+            float occluded = 1.0 - texture(shadowMap, vec3(p.xy, ref));
             // Outside the shadow box everything is lit.
             vec3 inside = step(vec3(0.0), p) * step(p, vec3(1.0));
             return 1.0 - shadowStrength * matParams.z * inside.x * inside.y * inside.z * occluded;

@@ -1,10 +1,16 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
 
 namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>A square depth-only render target the sun's view is drawn into, sampled with depth comparison.</summary>
 internal sealed class ShadowMap : IDisposable
 {
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
+
     private ShadowMap(uint framebuffer, uint depthTexture, int size)
     {
         Framebuffer = framebuffer;
@@ -19,14 +25,14 @@ internal sealed class ShadowMap : IDisposable
     public int Size { get; }
 
     /// <summary>
-    /// A depth target of size × size, set up for comparing lookups; null (with a log line) when the driver
-    /// cannot make one.
+    /// A depth target of size × size, set up for comparing lookups when it is sampled (not when it is only
+    /// copied from); null (with a log line) when the driver cannot make one.
     /// </summary>
-    public static ShadowMap? Create(int size)
+    public static ShadowMap? Create(int size, bool sampled)
     {
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.EnableTexture(depth);
-        bool native = GlNative.UseDepth16OnBoundTexture(size) && GlNative.EnableDepthCompareOnBoundTexture();
+        bool native = GlNative.UseDepth16OnBoundTexture(size) && (!sampled || GlNative.EnableDepthCompareOnBoundTexture());
         Rlgl.DisableTexture();
         if (!native)
         {
@@ -34,10 +40,13 @@ internal sealed class ShadowMap : IDisposable
             Rlgl.UnloadTexture(depth);
             return null;
         }
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        if (sampled)
+        {
+            Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+            Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+            Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        }
         uint fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -52,6 +61,20 @@ internal sealed class ShadowMap : IDisposable
         }
         return new ShadowMap(fbo, depth, size);
     }
+
+    /// <summary>Copies the whole depth of source (same size) into this map, which stays bound for drawing.</summary>
+    public void CopyDepthFrom(ShadowMap source)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, source.Framebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, Framebuffer);
+        rlBlitFramebuffer(0, 0, source.Size, source.Size, 0, 0, Size, Size, DepthBufferBit);
+        Rlgl.EnableFramebuffer(Framebuffer);
+    }
+
+    // The C# binding of this rlgl call predates its arguments, so it is declared here as raylib exports it.
+    [DllImport(Rl.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY,
+        int dstWidth, int dstHeight, int bufferMask);
 
     public void Dispose()
     {

@@ -4,9 +4,11 @@ using Raylib_cs;
 namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The sun's shadow maps around the camera. What never moves (<see cref="MeshRenderer.isStatic"/>) is drawn
-/// into a cached map only when the box has to move, the sun turns or the static set changes; the moving
-/// casters have a map of their own over the same box, so a frame pays only for what moves.
+/// The sun's shadow map around the camera. What never moves (<see cref="MeshRenderer.isStatic"/>) is drawn
+/// into a cached map only when the box has to move, the sun turns or the static set changes; each
+/// redraw copies that depth and adds the moving casters on top, so a frame pays only for what moves.
+/// The sampled map alternates between two, so the redraw never touches the map the frame still being
+/// drawn reads, and never waits for it.
 /// </summary>
 internal sealed class SunShadows : IDisposable
 {
@@ -21,7 +23,7 @@ internal sealed class SunShadows : IDisposable
     private const float HalfDepth = 90f;
 
     private readonly ShaderProgram _depth;
-    private readonly ShadowMap _moving;
+    private readonly ShadowMap[] _maps;
     private readonly ShadowMap _static;
     private readonly int _locModel;
     private readonly DynamicBatcher _batches = new(depthOnly: true);
@@ -34,20 +36,18 @@ internal sealed class SunShadows : IDisposable
     private Vector3 _boxCenter;
     private long _staticSignature;
     private int _mapFrame = -10;
+    private int _current;
 
-    private SunShadows(ShaderProgram depth, ShadowMap moving, ShadowMap staticMap)
+    private SunShadows(ShaderProgram depth, ShadowMap[] maps, ShadowMap staticMap)
     {
         _depth = depth;
-        _moving = moving;
+        _maps = maps;
         _static = staticMap;
         _locModel = depth.Location("matLightModel");
     }
 
-    /// <summary>The depth of what never moves, to sample with comparison.</summary>
-    public uint StaticTexture => _static.DepthTexture;
-
-    /// <summary>The depth of the moving casters over the same box, to sample with comparison.</summary>
-    public uint MovingTexture => _moving.DepthTexture;
+    /// <summary>The depth texture to sample, with comparison.</summary>
+    public uint DepthTexture => _maps[_current].DepthTexture;
 
     /// <summary>The sun's box the map was last drawn for.</summary>
     public ViewProjection LightView { get; private set; }
@@ -66,15 +66,17 @@ internal sealed class SunShadows : IDisposable
         {
             return null;
         }
-        var moving = ShadowMap.Create(MapSize);
-        var staticMap = moving == null ? null : ShadowMap.Create(MapSize);
-        if (moving == null || staticMap == null)
+        var first = ShadowMap.Create(MapSize, sampled: true);
+        var second = first == null ? null : ShadowMap.Create(MapSize, sampled: true);
+        var staticMap = second == null ? null : ShadowMap.Create(MapSize, sampled: false);
+        if (first == null || second == null || staticMap == null)
         {
-            moving?.Dispose();
+            first?.Dispose();
+            second?.Dispose();
             depth.Dispose();
             return null;
         }
-        return new SunShadows(depth, moving, staticMap);
+        return new SunShadows(depth, [first, second], staticMap);
     }
 
     /// <summary>Shadows are off this frame: the caches are dropped so nothing stale is kept.</summary>
@@ -99,7 +101,7 @@ internal sealed class SunShadows : IDisposable
         {
             _boxCenter = SnapToTexels(focus, rotation);
             LightView = ViewProjection.Orthographic(_boxCenter, rotation, HalfSize, HalfDepth);
-            Render(_static, staticCasters);
+            Render(_static, staticCasters, copyFrom: null);
             _staticValid = true;
             _light = light;
             _lightRotation = rotation;
@@ -110,14 +112,16 @@ internal sealed class SunShadows : IDisposable
             // PERF: on a slow (software) renderer the moving casters are redrawn every other frame.
             return;
         }
-        Render(_moving, movingCasters);
+        _current = 1 - _current;
+        Render(_maps[_current], movingCasters, copyFrom: _static);
         _mapFrame = frame;
     }
 
     public void Dispose()
     {
         _depth.Dispose();
-        _moving.Dispose();
+        _maps[0].Dispose();
+        _maps[1].Dispose();
         _static.Dispose();
         _batches.Dispose();
     }
@@ -141,7 +145,7 @@ internal sealed class SunShadows : IDisposable
         return Vector3.Transform(local, rotation);
     }
 
-    private void Render(ShadowMap target, List<DrawItem> casters)
+    private void Render(ShadowMap target, List<DrawItem> casters, ShadowMap? copyFrom)
     {
         var lightView = LightView;
         var frustum = lightView.Frustum;
@@ -158,7 +162,14 @@ internal sealed class SunShadows : IDisposable
         _batches.Build(_inBox, _singles);
         Rlgl.EnableFramebuffer(target.Framebuffer);
         Rlgl.Viewport(0, 0, target.Size, target.Size);
-        Rlgl.ClearScreenBuffers();
+        if (copyFrom != null)
+        {
+            target.CopyDepthFrom(copyFrom);
+        }
+        else
+        {
+            Rlgl.ClearScreenBuffers();
+        }
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableDepthTest();
         // Only faces turned away from the sun go into the map: floors facing it cost nothing, and the
