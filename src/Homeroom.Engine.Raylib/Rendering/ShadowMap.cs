@@ -62,19 +62,23 @@ internal sealed class ShadowMap : IDisposable
         return new ShadowMap(fbo, depth, size);
     }
 
-    /// <summary>Copies the whole depth of source (same size) into this map, which stays bound for drawing.</summary>
-    public void CopyDepthFrom(ShadowMap source)
+    /// <summary>
+    /// Copies the depth of a texel rectangle of source (same size) into the same place in this map, which
+    /// stays bound for drawing.
+    /// </summary>
+    public void CopyDepthFrom(ShadowMap source, int x, int y, int width, int height)
     {
         Rlgl.BindFramebuffer(ReadFramebuffer, source.Framebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, Framebuffer);
-        rlBlitFramebuffer(0, 0, source.Size, source.Size, 0, 0, Size, Size, DepthBufferBit);
+        rlBlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, DepthBufferBit);
         Rlgl.EnableFramebuffer(Framebuffer);
     }
 
     // The C# binding of this rlgl call predates its arguments, so it is declared here as raylib exports it.
+    // raylib passes the corners straight to glBlitFramebuffer, so the "sizes" are end corners (exclusive).
     [DllImport(Rl.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
-    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY,
-        int dstWidth, int dstHeight, int bufferMask);
+    private static extern void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0,
+        int dstX1, int dstY1, int bufferMask);
 
     public void Dispose()
     {

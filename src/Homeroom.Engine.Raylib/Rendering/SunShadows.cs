@@ -6,9 +6,9 @@ namespace Homeroom.Engine.Raylib.Rendering;
 /// <summary>
 /// The sun's shadow map around the camera. What never moves (<see cref="MeshRenderer.isStatic"/>) is drawn
 /// into a cached map only when the box has to move, the sun turns or the static set changes; each
-/// redraw copies that depth and adds the moving casters on top, so a frame pays only for what moves.
-/// The sampled map alternates between two, so the redraw never touches the map the frame still being
-/// drawn reads, and never waits for it.
+/// redraw copies that depth back where moving casters were drawn last time and adds them where they are
+/// now, so a frame pays only for what moves. The sampled map alternates between two, so the redraw never
+/// touches the map the frame still being drawn reads, and never waits for it.
 /// </summary>
 internal sealed class SunShadows : IDisposable
 {
@@ -16,6 +16,12 @@ internal sealed class SunShadows : IDisposable
     public const float HalfSize = 30f;
 
     public const int MapSize = 2048;
+
+    /// <summary>Side of the squares that are copied back from the cached map, in texels.</summary>
+    private const int RestoreCell = 64;
+
+    /// <summary>Texels around a caster's footprint that filtering or rounding may reach.</summary>
+    private const int FootprintMargin = 2;
 
     /// <summary>Half the side of the square ahead of the camera that must lie inside the box.</summary>
     private const float ViewHalfSize = 22f;
@@ -29,6 +35,7 @@ internal sealed class SunShadows : IDisposable
     private readonly DynamicBatcher _batches = new(depthOnly: true);
     private readonly List<DrawItem> _inBox = [];
     private readonly List<DrawItem> _singles = [];
+    private readonly DirtyCells[] _drawnOver = [new(MapSize, RestoreCell), new(MapSize, RestoreCell)];
 
     private bool _staticValid;
     private Light? _light;
@@ -101,7 +108,9 @@ internal sealed class SunShadows : IDisposable
         {
             _boxCenter = SnapToTexels(focus, rotation);
             LightView = ViewProjection.Orthographic(_boxCenter, rotation, HalfSize, HalfDepth);
-            Render(_static, staticCasters, copyFrom: null);
+            Render(_static, staticCasters, drawnOver: null);
+            _drawnOver[0].MarkAll();
+            _drawnOver[1].MarkAll();
             _staticValid = true;
             _light = light;
             _lightRotation = rotation;
@@ -113,8 +122,56 @@ internal sealed class SunShadows : IDisposable
             return;
         }
         _current = 1 - _current;
-        Render(_maps[_current], movingCasters, copyFrom: _static);
+        Render(_maps[_current], movingCasters, _drawnOver[_current]);
         _mapFrame = frame;
+    }
+
+    /// <summary>Copies the cached depth back over the cells that were drawn over, then forgets them.</summary>
+    private void Restore(ShadowMap target, DirtyCells drawnOver)
+    {
+        if (drawnOver.All)
+        {
+            target.CopyDepthFrom(_static, 0, 0, MapSize, MapSize);
+        }
+        else
+        {
+            int cell = drawnOver.CellSize;
+            for (int y = 0; y < drawnOver.PerSide; y++)
+            {
+                for (int x = 0; drawnOver.NextRun(y, x, out int start, out int length); x = start + length)
+                {
+                    target.CopyDepthFrom(_static, start * cell, y * cell, length * cell, cell);
+                }
+            }
+        }
+        drawnOver.Clear();
+    }
+
+    /// <summary>Marks where each caster in the box lands in the map: its bounds seen from the sun.</summary>
+    private void MarkFootprints(DirtyCells drawnOver, in Matrix4x4 viewProj)
+    {
+        float half = MapSize * 0.5f;
+        for (int i = 0; i < _inBox.Count; i++)
+        {
+            var min = _inBox[i].Min;
+            var max = _inBox[i].Max;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var p = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y,
+                    (corner & 4) == 0 ? min.Z : max.Z);
+                // The sun's projection is orthographic: no divide by w.
+                var clip = Vector4.Transform(new Vector4(p, 1f), viewProj);
+                x0 = MathF.Min(x0, clip.X);
+                x1 = MathF.Max(x1, clip.X);
+                y0 = MathF.Min(y0, clip.Y);
+                y1 = MathF.Max(y1, clip.Y);
+            }
+            drawnOver.Mark((int)MathF.Floor((x0 + 1f) * half) - FootprintMargin,
+                (int)MathF.Floor((y0 + 1f) * half) - FootprintMargin,
+                (int)MathF.Ceiling((x1 + 1f) * half) + FootprintMargin,
+                (int)MathF.Ceiling((y1 + 1f) * half) + FootprintMargin);
+        }
     }
 
     public void Dispose()
@@ -145,7 +202,11 @@ internal sealed class SunShadows : IDisposable
         return Vector3.Transform(local, rotation);
     }
 
-    private void Render(ShadowMap target, List<DrawItem> casters, ShadowMap? copyFrom)
+    /// <summary>
+    /// Draws the casters in the box into target: onto a cleared map, or, given the cells the map was drawn
+    /// over before, onto the cached depth copied back there.
+    /// </summary>
+    private void Render(ShadowMap target, List<DrawItem> casters, DirtyCells? drawnOver)
     {
         var lightView = LightView;
         var frustum = lightView.Frustum;
@@ -162,9 +223,11 @@ internal sealed class SunShadows : IDisposable
         _batches.Build(_inBox, _singles);
         Rlgl.EnableFramebuffer(target.Framebuffer);
         Rlgl.Viewport(0, 0, target.Size, target.Size);
-        if (copyFrom != null)
+        var viewProj = lightView.ViewProj;
+        if (drawnOver != null)
         {
-            target.CopyDepthFrom(copyFrom);
+            Restore(target, drawnOver);
+            MarkFootprints(drawnOver, viewProj);
         }
         else
         {
@@ -177,7 +240,6 @@ internal sealed class SunShadows : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(GpuDraw.CullBack);
         _depth.Use();
-        var viewProj = lightView.ViewProj;
         ShaderProgram.SetMatrix(_locModel, viewProj);
         for (int i = 0; i < _batches.Count; i++)
         {
