@@ -9,8 +9,9 @@ namespace Homeroom.Engine.Raylib;
 
 /// <summary>
 /// Runs the game in a desktop window: each frame updates the loop with the real frame time, draws
-/// the active scene (3D, world labels, UI), then ends the frame. Applies resolution requests,
-/// the cursor lock and the target frame rate, and saves screenshots.
+/// the active scene (3D, world labels, UI), then ends the frame. A drawn frame is shown only after the
+/// next frame's update and culling, which run while the driver is still drawing it. Applies resolution
+/// requests, the cursor lock and the target frame rate, and saves screenshots.
 /// </summary>
 public sealed class RaylibHost
 {

@@ -72,9 +72,9 @@ internal sealed class SceneRenderer : IDisposable
     public ViewProjection View { get; private set; }
 
     /// <summary>
-    /// The CPU half of a frame of width × height pixels: the view, occlusion, what is visible, the shadow
-    /// casters and the merged batches. The host calls it while the previous frame is still being drawn;
-    /// <see cref="Draw"/> calls it itself when it was not.
+    /// Everything of a frame of width × height pixels that does not touch the screen: the view, occlusion,
+    /// what is visible, the merged batches and the shadow map. The host calls it while the previous frame
+    /// is still being drawn; <see cref="Draw"/> calls it itself when it was not.
     /// </summary>
     public void Prepare(Scene scene, int width, int height)
     {
