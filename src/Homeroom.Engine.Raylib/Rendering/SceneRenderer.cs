@@ -200,7 +200,7 @@ internal sealed class SceneRenderer : IDisposable
                 }
                 else if (ShadowMayShow(min, max, sunlight * ((max.Y - min.Y + ShadowDrop) / descent)))
                 {
-                    _casters.Add(item);
+                    _casters.Add(ShadowCaster(item));
                 }
             }
             if (!frustum.Intersects(min, max) || _occlusion.Hides(min, max))
@@ -213,6 +213,17 @@ internal sealed class SceneRenderer : IDisposable
         // Front to back lets the depth test skip shading hidden pixels, the main cost on a software rasteriser.
         _opaque.Sort(NearestFirst);
         _transparent.Sort(FarthestFirst);
+    }
+
+    /// <summary>The item as the shadow map draws it: its renderer's shadow stand-in, when it has one.</summary>
+    private static DrawItem ShadowCaster(in DrawItem item)
+    {
+        if (item.Renderer.shadowMesh is not { } stand)
+        {
+            return item;
+        }
+        var gpu = GpuMesh.Get(stand);
+        return gpu.Valid && gpu.Chunks.Length > 0 ? item with { Mesh = stand, Gpu = gpu } : item;
     }
 
     /// <summary>

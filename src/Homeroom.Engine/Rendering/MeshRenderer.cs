@@ -28,6 +28,12 @@ public sealed class MeshRenderer : Behaviour
 
     public float farDistance { get; set; } = 12f;
 
+    /// <summary>
+    /// A coarse stand-in drawn into the shadow map instead of <see cref="mesh"/> while the renderer is not
+    /// static: the map's texels are coarser than a character's detail, and moving casters are drawn often.
+    /// </summary>
+    public Mesh? shadowMesh { get; set; }
+
     /// <summary>Visible when enabled and its object is active in the hierarchy.</summary>
     public bool IsVisible => mesh != null && isActiveAndEnabled;
 

@@ -9,7 +9,17 @@ public static class MeshSimplifier
     /// Merges the vertices that share a grid cell of cellSize, a rough normal direction and a colour, and
     /// drops the triangles that collapse; faces turned apart (the two sides of a thin shell) never merge.
     /// </summary>
-    public static Mesh Cluster(Mesh mesh, float cellSize, string? name = null)
+    public static Mesh Cluster(Mesh mesh, float cellSize, string? name = null) =>
+        Cluster(mesh, cellSize, shapeOnly: false, name ?? $"{mesh.Name} (far)");
+
+    /// <summary>
+    /// Merges the vertices that share a grid cell of cellSize whatever their normal and colour, for drawing
+    /// where only the shape counts (into a shadow map); triangles that end up the same are kept once.
+    /// </summary>
+    public static Mesh ClusterShape(Mesh mesh, float cellSize, string? name = null) =>
+        Cluster(mesh, cellSize, shapeOnly: true, name ?? $"{mesh.Name} (shape)");
+
+    private static Mesh Cluster(Mesh mesh, float cellSize, bool shapeOnly, string name)
     {
         float cell = MathF.Max(cellSize, 1e-4f);
         var vertices = mesh.Vertices;
@@ -23,7 +33,8 @@ public static class MeshSimplifier
             var p = vertices[i];
             var n = i < normals.Length ? normals[i] : Vector3.UnitY;
             var c = i < colors.Length ? colors[i] : Color.White;
-            var key = ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Y / cell), (int)MathF.Floor(p.Z / cell), Direction(n), c);
+            var key = ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Y / cell), (int)MathF.Floor(p.Z / cell),
+                shapeOnly ? 0 : Direction(n), shapeOnly ? default : c);
             if (!index.TryGetValue(key, out int cluster))
             {
                 cluster = sums.Count;
@@ -47,6 +58,7 @@ public static class MeshSimplifier
         }
         var indices = mesh.Indices;
         var kept = new List<int>(indices.Length);
+        var seen = shapeOnly ? new HashSet<(int, int, int)>() : null;
         for (int t = 0; t + 2 < indices.Length; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
@@ -55,7 +67,7 @@ public static class MeshSimplifier
                 continue;
             }
             int ca = clusterOf[a], cb = clusterOf[b], cc = clusterOf[c];
-            if (ca != cb && cb != cc && ca != cc)
+            if (ca != cb && cb != cc && ca != cc && (seen == null || seen.Add(Rotated(ca, cb, cc))))
             {
                 kept.Add(ca);
                 kept.Add(cb);
@@ -71,8 +83,12 @@ public static class MeshSimplifier
         }
         var remap = new int[outVertices.Length];
         Array.Fill(remap, -1);
-        return MeshGrid.Gather(clustered, triangles, remap, name ?? $"{mesh.Name} (far)");
+        return MeshGrid.Gather(clustered, triangles, remap, name);
     }
+
+    /// <summary>A triangle's corners turned to start at the smallest, keeping its winding.</summary>
+    private static (int, int, int) Rotated(int a, int b, int c) =>
+        a < b && a < c ? (a, b, c) : b < c ? (b, c, a) : (c, a, b);
 
     /// <summary>One of 27 rough directions: each axis of the normal rounded to −1, 0 or 1.</summary>
     private static int Direction(Vector3 n)

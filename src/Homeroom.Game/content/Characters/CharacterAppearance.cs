@@ -22,6 +22,7 @@ public sealed class CharacterAppearance : Component
             {
                 renderer.mesh = CharacterMeshes.For((HumanoidPart)i, look);
                 renderer.farMesh = CharacterMeshes.FarFor((HumanoidPart)i, look);
+                renderer.shadowMesh = CharacterMeshes.ShadowFor((HumanoidPart)i, look);
             }
         }
     }

@@ -14,7 +14,11 @@ internal static class CharacterMeshes
     private const float FarCell = 0.035f;
 
     private static readonly Dictionary<Key, Mesh> Cache = [];
+    /// <summary>Cell size of the shadow stand-ins: under two texels of the sun's shadow map.</summary>
+    private const float ShadowCell = 0.05f;
+
     private static readonly Dictionary<Key, Mesh> FarCache = [];
+    private static readonly Dictionary<Key, Mesh> ShadowCache = [];
     private static readonly Color Eye = new(44, 32, 40);
     private static readonly Color Lip = new(196, 104, 104);
     private static readonly Color Blush = new(240, 150, 140);
@@ -45,6 +49,22 @@ internal static class CharacterMeshes
             {
                 mesh = MeshSimplifier.Cluster(near, FarCell);
                 FarCache[key] = mesh;
+            }
+            return mesh;
+        }
+    }
+
+    /// <summary>The part's shape alone, coarser still, for drawing its shadow.</summary>
+    public static Mesh ShadowFor(HumanoidPart part, CharacterLook look)
+    {
+        var key = KeyOf(part, look);
+        var near = For(part, look);
+        lock (Cache)
+        {
+            if (!ShadowCache.TryGetValue(key, out var mesh))
+            {
+                mesh = MeshSimplifier.ClusterShape(near, ShadowCell);
+                ShadowCache[key] = mesh;
             }
             return mesh;
         }
