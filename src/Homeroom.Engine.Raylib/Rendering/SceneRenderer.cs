@@ -47,7 +47,7 @@ internal sealed class SceneRenderer : IDisposable
     private int _frame;
     private LitVariant? _bound;
     private FrameUniforms _uniforms;
-    private long _lastDrawTimestamp;
+    private long _lastPrepareTimestamp;
     private long _staticSignature;
     private Scene? _preparedScene;
     private int _preparedWidth, _preparedHeight;
@@ -101,8 +101,8 @@ internal sealed class SceneRenderer : IDisposable
         Collect(scene, ct.position, _shadowsOn ? _light : null);
         _batches.Build(_opaque, _singles);
         long now = Stopwatch.GetTimestamp();
-        bool slow = Stopwatch.GetElapsedTime(_lastDrawTimestamp, now).TotalSeconds > SlowFrameSeconds;
-        _lastDrawTimestamp = now;
+        bool slow = Stopwatch.GetElapsedTime(_lastPrepareTimestamp, now).TotalSeconds > SlowFrameSeconds;
+        _lastPrepareTimestamp = now;
         if (_shadowsOn)
         {
             _shadows!.Update(_light!, ct.position, ct.forward, _staticCasters, _staticSignature, _casters, _frame, slow);

@@ -13,10 +13,10 @@ internal static class CharacterMeshes
     /// <summary>Size of the cells vertices merge in for the far meshes: finer than a pixel at their distance.</summary>
     private const float FarCell = 0.035f;
 
-    private static readonly Dictionary<Key, Mesh> Cache = [];
     /// <summary>Cell size of the shadow stand-ins: under two texels of the sun's shadow map.</summary>
     private const float ShadowCell = 0.05f;
 
+    private static readonly Dictionary<Key, Mesh> Cache = [];
     private static readonly Dictionary<Key, Mesh> FarCache = [];
     private static readonly Dictionary<Key, Mesh> ShadowCache = [];
     private static readonly Color Eye = new(44, 32, 40);
@@ -39,32 +39,24 @@ internal static class CharacterMeshes
     }
 
     /// <summary>A coarse copy of the part's mesh for characters far from the camera.</summary>
-    public static Mesh FarFor(HumanoidPart part, CharacterLook look)
-    {
-        var key = KeyOf(part, look);
-        var near = For(part, look);
-        lock (Cache)
-        {
-            if (!FarCache.TryGetValue(key, out var mesh))
-            {
-                mesh = MeshSimplifier.Cluster(near, FarCell);
-                FarCache[key] = mesh;
-            }
-            return mesh;
-        }
-    }
+    public static Mesh FarFor(HumanoidPart part, CharacterLook look) =>
+        Derived(FarCache, part, look, static near => MeshSimplifier.Cluster(near, FarCell));
 
     /// <summary>The part's shape alone, coarser still, for drawing its shadow.</summary>
-    public static Mesh ShadowFor(HumanoidPart part, CharacterLook look)
+    public static Mesh ShadowFor(HumanoidPart part, CharacterLook look) =>
+        Derived(ShadowCache, part, look, static near => MeshSimplifier.ClusterShape(near, ShadowCell));
+
+    /// <summary>A mesh made from the part's mesh, kept in cache like the part's own.</summary>
+    private static Mesh Derived(Dictionary<Key, Mesh> cache, HumanoidPart part, CharacterLook look, Func<Mesh, Mesh> make)
     {
         var key = KeyOf(part, look);
         var near = For(part, look);
         lock (Cache)
         {
-            if (!ShadowCache.TryGetValue(key, out var mesh))
+            if (!cache.TryGetValue(key, out var mesh))
             {
-                mesh = MeshSimplifier.ClusterShape(near, ShadowCell);
-                ShadowCache[key] = mesh;
+                mesh = make(near);
+                cache[key] = mesh;
             }
             return mesh;
         }
