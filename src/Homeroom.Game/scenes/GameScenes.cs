@@ -6,10 +6,11 @@ namespace Homeroom.Game.Scenes;
 public static class GameScenes
 {
     /// <summary>The scene a plain start opens.</summary>
-    public const string First = YardScene.Name;
+    public const string First = MainMenuScene.Name;
 
     public static void RegisterAll()
     {
+        SceneManager.Register(MainMenuScene.Name, MainMenuScene.Build);
         SceneManager.Register(YardScene.Name, YardScene.Build);
         SceneManager.Register(SchoolScene.Name, SchoolScene.Build);
     }

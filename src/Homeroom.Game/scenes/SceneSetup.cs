@@ -1,4 +1,6 @@
+using System.Numerics;
 using Homeroom.Engine;
+using Homeroom.Game.Content;
 
 namespace Homeroom.Game.Scenes;
 
@@ -32,5 +34,14 @@ public static class SceneSetup
         var state = new GameObject(scene, "Game State");
         gameManager = state.AddComponent<GameManager>();
         state.AddComponent<Statics>();
+        MenuButton(scene);
+    }
+
+    /// <summary>A small "Menu" button in the top right corner that goes back to the main menu.</summary>
+    public static Button MenuButton(Scene scene)
+    {
+        var canvas = UiKit.Canvas(scene, "Menu Button");
+        return UiKit.Button(scene, canvas.transform, "Menu", new Vector2(1f, 0f), new Vector2(-70f, 36f), new Vector2(110f, 44f),
+            static () => SceneManager.LoadScene(MainMenuScene.Name), fontSize: 22f);
     }
 }

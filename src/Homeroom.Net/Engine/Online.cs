@@ -116,6 +116,9 @@ public static class Online
         SceneManager.LoadScene(sceneName);
     }
 
+    /// <summary>Leaves the current room, if online play has started and a room is joined; otherwise does nothing.</summary>
+    public static void LeaveRoom(bool becomeInactive) => _session?.Client.LeaveRoom(becomeInactive);
+
     /// <summary>Closes the connection; the next use of <see cref="Client"/> starts afresh.</summary>
     public static void Shutdown()
     {

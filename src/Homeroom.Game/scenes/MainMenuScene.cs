@@ -1,0 +1,92 @@
+using System.Numerics;
+using Homeroom.Engine;
+using Homeroom.Game.Content;
+
+namespace Homeroom.Game.Scenes;
+
+/// <summary>The main menu: the bedroom behind, the greeting, the menu's buttons and its panels.</summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+
+    /// <summary>The name field takes at most this many characters.</summary>
+    public const int NameLimit = 16;
+
+    private static readonly Vector2 TopLeft = new(0f, 0f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 ButtonSize = new(300f, 54f);
+
+    public static void Build(Scene scene)
+    {
+        Cursor.locked = false;
+        SceneSetup.DaylightSky();
+        new GameObject(scene, "Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+
+        var canvas = UiKit.Canvas(scene, "Menu Canvas");
+        var ui = canvas.transform;
+        var menu = canvas.AddComponent<MainMenu>();
+        var name = canvas.AddComponent<Name>();
+
+        var title = UiKit.Text(scene, ui, "Homeroom", TopLeft, new Vector2(260f, 70f), new Vector2(400f, 80f), 64f, TextAlign.Left);
+        title.color = new Color(255, 226, 170);
+        menu._textName = UiKit.Text(scene, ui, "", TopLeft, new Vector2(260f, 130f), new Vector2(400f, 44f), 32f, TextAlign.Left);
+
+        float y = 210f;
+        Button Item(string caption, Action onClick, bool accent = false)
+        {
+            var button = UiKit.Button(scene, ui, caption, TopLeft, new Vector2(210f, y), ButtonSize, onClick, accent, 26f);
+            y += 64f;
+            return button;
+        }
+        Item("New Game", menu.NewGame, accent: true);
+        Item("Tutorial", menu.TutorialButton).interactable = SceneManager.Exists(MainMenu.TutorialScene);
+        Item("Multiplayer", menu.EnterMultiplayerMenu);
+        Item("Your Name", name.OpenInput);
+        Item("Credits", () => menu.Credits(true));
+        Item("Quit", menu.QuitGame);
+
+        var bottomLeft = new Vector2(0f, 1f);
+        UiKit.Button(scene, ui, "Twitter", bottomLeft, new Vector2(110f, -50f), new Vector2(130f, 42f), menu.Twitter, fontSize: 20f);
+        UiKit.Button(scene, ui, "YouTube", bottomLeft, new Vector2(250f, -50f), new Vector2(130f, 42f), menu.Youtube, fontSize: 20f);
+        UiKit.Button(scene, ui, "Discord", bottomLeft, new Vector2(390f, -50f), new Vector2(130f, 42f), menu.Discord, fontSize: 20f);
+
+        NamePanel(scene, ui, name);
+        menu._creditsCut = CreditsPanel(scene, ui, menu);
+        menu._multiplayerMenu = MultiplayerPanel(scene, ui, menu);
+    }
+
+    private static void NamePanel(Scene scene, Transform ui, Name name)
+    {
+        var overlay = UiKit.Overlay(scene, ui, "Name Entry");
+        var window = UiKit.Window(scene, overlay.transform, "Window", new Vector2(540f, 270f), "What's your name?");
+        name._input = UiKit.Field(scene, window.transform, "Type your name", Centre, new Vector2(0f, -5f), new Vector2(440f, 56f), NameLimit);
+        name._input.onSubmit = _ => name.EnterName();
+        name._inputEnter = UiKit.Button(scene, window.transform, "Confirm", new Vector2(0.5f, 1f), new Vector2(0f, -50f),
+            new Vector2(200f, 50f), name.EnterName, accent: true);
+        UiKit.CloseButton(scene, window.transform, overlay);
+        name._inputOBJ = overlay;
+        overlay.SetActive(false);
+    }
+
+    private static GameObject CreditsPanel(Scene scene, Transform ui, MainMenu menu)
+    {
+        var overlay = UiKit.Overlay(scene, ui, "Credits");
+        var window = UiKit.Window(scene, overlay.transform, "Window", new Vector2(760f, 560f), "Credits");
+        var text = UiKit.Area(scene, window.transform, CreditsText.Text, Centre, new Vector2(0f, 10f), new Vector2(680f, 420f));
+        text.background = Color.Clear;
+        UiKit.Button(scene, window.transform, "Close", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(180f, 46f),
+            () => menu.Credits(false));
+        overlay.SetActive(false);
+        return overlay;
+    }
+
+    private static GameObject MultiplayerPanel(Scene scene, Transform ui, MainMenu menu)
+    {
+        var overlay = UiKit.Overlay(scene, ui, "Multiplayer");
+        var window = UiKit.Window(scene, overlay.transform, "Window", new Vector2(680f, 480f), "Multiplayer");
+        UiKit.Button(scene, window.transform, "Back", new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(180f, 46f),
+            menu.ExitMultiplayerMenu);
+        overlay.SetActive(false);
+        return overlay;
+    }
+}
