@@ -108,7 +108,7 @@ public static class Program
                 int code = window.Run(() => SceneManager.LoadNow(first));
                 if (window.FramesDrawn > 0)
                 {
-                    Log.Info($"frames: {window.FramesDrawn}, average fps: {window.AverageFps:F1}, first frame {beforeHost + window.FirstFrameSeconds:F2} s after process start");
+                    Log.Info($"frames: {window.FramesDrawn}, average fps: {window.AverageFps:F1}, allocated per frame: {window.AllocatedBytesPerFrame:F0} bytes, first frame {beforeHost + window.FirstFrameSeconds:F2} s after process start");
                 }
                 return code;
             }

@@ -37,6 +37,12 @@ public sealed class RaylibHost
     /// <summary>Mean frames per second over the last run, not counting its first 10 frames (start-up).</summary>
     public double AverageFps { get; private set; }
 
+    /// <summary>
+    /// Bytes the main thread allocated per frame over the last run, not counting its first 10 frames
+    /// nor the final screenshot: 0 when the steady-state loop is allocation-free.
+    /// </summary>
+    public double AllocatedBytesPerFrame { get; private set; }
+
     /// <summary>Seconds from <see cref="Run"/> to the end of the first drawn frame.</summary>
     public double FirstFrameSeconds { get; private set; }
 
@@ -113,10 +119,20 @@ public sealed class RaylibHost
         FramesDrawn = 0;
         AverageFps = 0;
         double measureStart = 0;
+        long allocatedAtStart = 0;
+        AllocatedBytesPerFrame = 0;
         Scene? lastScene = null;
         long previousUpdate = 0;
         while (true)
         {
+            if (FramesDrawn == 10)
+            {
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (FramesDrawn > 10)
+            {
+                AllocatedBytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (FramesDrawn - 10);
+            }
             bool closing = Rl.WindowShouldClose();
             ApplyDisplayRequests();
             ApplyCursor();
