@@ -13,6 +13,9 @@ public static class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>A settings file larger than this is not read but set aside.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     /// <summary>Shortest time between two writes, in real seconds.</summary>
     public const float WriteInterval = 0.5f;
 
@@ -58,30 +61,36 @@ public static class SettingsStore
             _writable = false;
             return;
         }
-        if (!File.Exists(FilePath))
+        switch (FileKinds.Of(FilePath))
         {
-            return;
+            case FileKind.Missing:
+                return;
+            case FileKind.Directory or FileKind.Special:
+                // Not ours to move or replace: play from defaults and leave it be.
+                _writable = false;
+                Log.Warning($"settings path '{FilePath}' is not a regular file; starting from defaults without saving");
+                return;
         }
         string text;
         try
         {
-            text = File.ReadAllText(FilePath);
+            if (!TryReadBounded(FilePath, out text))
+            {
+                SetAside($"is larger than {MaxFileBytes / (1024 * 1024)} MB");
+                return;
+            }
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SetAside($"cannot be read ({e.Message})");
             return;
         }
-        try
-        {
-            Parse(text);
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        if (SettingsParser.Parse(text, Ints, Floats, Strings) is { } problem)
         {
             Clear();
             FilePath = Path.Combine(directory, FileName);
             _writable = true;
-            SetAside($"is corrupt ({e.Message})");
+            SetAside($"is corrupt ({problem})");
         }
     }
 
@@ -181,21 +190,28 @@ public static class SettingsStore
         Strings.Remove(key);
     }
 
-    private static void Parse(string text)
+    /// <summary>Reads the whole file as UTF-8, or returns false when it is bigger than <see cref="MaxFileBytes"/>.</summary>
+    private static bool TryReadBounded(string path, out string text)
     {
-        var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("not a JSON object");
-        foreach (var (key, node) in root["ints"] as JsonObject ?? [])
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[Math.Min(MaxFileBytes + 1, Math.Max(stream.Length + 1, 4096))];
+        int total = 0;
+        int read;
+        while ((read = stream.Read(buffer, total, buffer.Length - total)) > 0)
         {
-            Ints[key] = node!.GetValue<int>();
+            total += read;
+            if (total > MaxFileBytes)
+            {
+                text = "";
+                return false;
+            }
+            if (total == buffer.Length)
+            {
+                Array.Resize(ref buffer, (int)Math.Min(MaxFileBytes + 1, buffer.Length * 2L));
+            }
         }
-        foreach (var (key, node) in root["floats"] as JsonObject ?? [])
-        {
-            Floats[key] = node!.GetValue<float>();
-        }
-        foreach (var (key, node) in root["strings"] as JsonObject ?? [])
-        {
-            Strings[key] = node!.GetValue<string>();
-        }
+        text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false).GetString(buffer, 0, total);
+        return true;
     }
 
     private static void SetAside(string why)

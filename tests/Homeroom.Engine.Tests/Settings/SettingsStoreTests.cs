@@ -35,6 +35,19 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"ints\": {\"Money\": \"lots\"}}")]
+    [InlineData("{\"ints\": {\"Resolution\": null}}")]
+    [InlineData("{\"ints\": {\"a\": 1, \"a\": 2}}")]
+    [InlineData("{\"ints\": {\"Money\": 1}, \"ints\": {}}")]
+    [InlineData("{\"ints\": [1]}")]
+    [InlineData("{\"floats\": \"x\"}")]
+    [InlineData("{\"strings\": {\"Name\": 3}}")]
+    [InlineData("{\"ints\": {\"Money\": 99999999999}}")]
+    [InlineData("{\"ints\": {\"Money\": 1.5}}")]
+    [InlineData("{\"floats\": {\"FOV\": 1e400}}")]
+    [InlineData("null")]
+    [InlineData("\"text\"")]
+    [InlineData("")]
+    [InlineData("{\"a\":[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}")]
     public void A_corrupt_file_is_set_aside_and_defaults_load(string content)
     {
         Directory.CreateDirectory(_dir);
@@ -59,6 +72,52 @@ public sealed class SettingsStoreTests : IDisposable
         SettingsStore.Flush();
         SettingsStore.Open(_dir);
         Assert.Equal(30, SettingsStore.GetInt("Money"));
+    }
+
+    [Fact]
+    public void A_file_over_a_megabyte_is_set_aside_unread()
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, SettingsStore.FileName);
+        File.WriteAllText(path, "{\"strings\": {\"Name\": \"" + new string('x', SettingsStore.MaxFileBytes) + "\"}}");
+        SettingsStore.Open(_dir);
+        Assert.False(SettingsStore.HasKey("Name"));
+        Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".bad-*"));
+        Assert.False(File.Exists(path));
+    }
+
+    [Theory]
+    [InlineData("directory")]
+    [InlineData("fifo")]
+    public async Task Something_other_than_a_file_at_the_path_is_left_alone_and_not_waited_on(string kind)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, SettingsStore.FileName);
+        if (kind == "directory")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+        }
+        var lines = new List<string>();
+        Log.Sink = lines.Add;
+        try
+        {
+            // A FIFO opened for reading would block this thread until a writer came.
+            await Task.Run(() => SettingsStore.Open(_dir)).WaitAsync(TimeSpan.FromSeconds(10));
+            SettingsStore.SetInt("Money", 5);
+            SettingsStore.Flush();
+        }
+        finally
+        {
+            Log.Sink = line => Console.Error.WriteLine(line);
+        }
+        Assert.Single(lines, l => l.Contains("not a regular file"));
+        Assert.Equal(kind == "directory", Directory.Exists(path));
+        Assert.Empty(Directory.GetFiles(_dir, "*.bad-*"));
     }
 
     [Fact]
