@@ -39,18 +39,9 @@ public static class Program
                 result.AddError($"Unknown scene '{name}'. Scenes: {scenes}.");
             }
         });
-        width.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int>() < 320) result.AddError("--width must be at least 320.");
-        });
-        height.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int>() < 240) result.AddError("--height must be at least 240.");
-        });
-        frames.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int>() < 0) result.AddError("--frames cannot be negative.");
-        });
+        AtLeast(width, 320);
+        AtLeast(height, 240);
+        AtLeast(frames, 0);
 
         server.Validators.Add(result =>
         {
@@ -132,5 +123,21 @@ public static class Program
             return 2;
         }
         return result.Invoke();
+    }
+
+    /// <summary>Refuses a value below the minimum; a value that is not a number is left to the parser's own error.</summary>
+    private static void AtLeast(Option<int> option, int minimum)
+    {
+        option.Validators.Add(result =>
+        {
+            foreach (var token in result.Tokens)
+            {
+                if (int.TryParse(token.Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int value) &&
+                    value < minimum)
+                {
+                    result.AddError($"{option.Name} must be at least {minimum}.");
+                }
+            }
+        });
     }
 }

@@ -59,6 +59,12 @@ public sealed class RaylibHost
             Log.Error("no display to open a window on (DISPLAY is not set); run under a desktop session or xvfb-run");
             return NoDisplayExitCode;
         }
+        if (!X11Probe.CanConnect(out string? display))
+        {
+            // The window library would crash on a display it cannot reach; say so instead.
+            Log.Error($"cannot connect to the X display '{display}'; check DISPLAY, or run under xvfb-run");
+            return NoDisplayExitCode;
+        }
         Rl.SetTraceLogLevel(TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow;
         // A CPU rasteriser pays for every sample; there the frame rate matters more than smooth edges.
