@@ -18,6 +18,8 @@ public sealed class HttpGet : IDisposable
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
+    public static readonly TimeSpan MaxTimeout = TimeSpan.FromHours(1);
+
     /// <summary>Progress shown while a body of unknown length arrives.</summary>
     public const float UnknownLengthProgress = 0.5f;
 
@@ -63,8 +65,9 @@ public sealed class HttpGet : IDisposable
 
     /// <summary>
     /// Starts a GET of an http or https address and returns at once. Any other address ends it at once
-    /// as a connection error. The body is read up to maxBytes; a longer one ends as a data processing
-    /// error without being read further.
+    /// as a connection error. The timeout (default 10 s) covers connecting and the whole body; when it
+    /// runs out the request ends as a connection error. The body is read up to maxBytes; a longer one
+    /// ends as a data processing error without being read further.
     /// </summary>
     public static HttpGet Send(string? url, TimeSpan? timeout = null, int maxBytes = DefaultMaxBytes)
     {
@@ -78,7 +81,8 @@ public sealed class HttpGet : IDisposable
             return Failed("not an http or https address");
         }
         var request = new HttpGet(uri.Authority);
-        var limit = timeout ?? DefaultTimeout;
+        // Every request must end: no timeout or a non-positive one means the default, and none waits past an hour.
+        var limit = timeout is { } t && t > TimeSpan.Zero ? (t < MaxTimeout ? t : MaxTimeout) : DefaultTimeout;
         int cap = Math.Max(0, maxBytes);
         // On the thread pool, so even the synchronous start of a send stays off the frame.
         _ = Task.Run(() => request.RunAsync(uri, limit, cap));
