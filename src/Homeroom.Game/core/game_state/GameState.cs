@@ -19,5 +19,6 @@ public static class GameState
         PlayerRaycast.isColliderTalk = false;
         BloodManager._blood = 0;
         Name._PlayerName = null;
+        GameVersion._version = "";
     }
 }

@@ -19,6 +19,12 @@ public static class SavedKeys
     public const string MakeMission = "MakeMission";
     public const string TutorialComplete = "TutorialComplete";
 
+    /// <summary>The version file's address for the update check; no default, so no check reaches out unasked.</summary>
+    public const string UpdateUrl = "UpdateUrl";
+
+    /// <summary>The page the update pop-up opens; no default.</summary>
+    public const string UpdatePageUrl = "UpdatePageUrl";
+
     public const int ResolutionDefault = 4;
     public const int ShadowsDefault = 1;
     public const float FOVDefault = 40f;
