@@ -50,6 +50,7 @@ public static class MainMenuScene
         UiKit.Button(scene, ui, "YouTube", bottomLeft, new Vector2(250f, -50f), new Vector2(130f, 42f), menu.Youtube, fontSize: 20f);
         UiKit.Button(scene, ui, "Discord", bottomLeft, new Vector2(390f, -50f), new Vector2(130f, 42f), menu.Discord, fontSize: 20f);
 
+        UpdateCheckPanels.Create(canvas);
         NamePanel(scene, ui, name);
         menu._creditsCut = CreditsPanel(scene, ui, menu);
         menu._multiplayerMenu = MultiplayerPanel(scene, ui, menu);
