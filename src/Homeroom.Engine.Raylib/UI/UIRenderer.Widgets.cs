@@ -13,7 +13,7 @@ internal sealed partial class UIRenderer
     private static readonly Color WidgetEdge = new(255, 255, 255, 70);
     private static readonly Color Accent = new(255, 196, 80);
     private static readonly Color Ink = new(30, 26, 20);
-    private static readonly Color ListFill = new(28, 32, 44, 245);
+    private static readonly Color ListFill = new(28, 32, 44);
     private static readonly Color PlaceholderInk = new(255, 255, 255, 110);
 
     // Per field: how far its text is scrolled left, in pixels, so the caret stays inside.
@@ -27,7 +27,9 @@ internal sealed partial class UIRenderer
         {
             return Greyed(WidgetFill);
         }
-        return pressed ? Lighter(WidgetFill, 0.3f) : hovered ? Lighter(WidgetFill, 0.15f) : WidgetFill;
+        // Warmed toward the accent, so hover and press never read as the grey of a greyed widget.
+        var warm = Accent with { A = WidgetFill.A };
+        return pressed ? Color.Lerp(WidgetFill, warm, 0.32f) : hovered ? Color.Lerp(WidgetFill, warm, 0.14f) : WidgetFill;
     }
 
     private static void DrawSlider(Slider slider)

@@ -130,4 +130,29 @@ public sealed class WidgetPointerTests : IDisposable
         _ui.Click(new Vector2(200, 100));
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void TextAreaDragScrollsWithinItsTextAndFollowsNewText()
+    {
+        // 200 high with 8 of padding each side: 184 of view over 400 of text leaves 216 to scroll.
+        var area = _ui.Add<TextArea>(Center, new Vector2(300, 200));
+        area.text = "first";
+        area.SetContentHeight(400f);
+        Assert.Equal(0f, area.scroll);
+
+        _ui.Press(Center);
+        _ui.DragTo(Center - new Vector2(0, 50));
+        Assert.Equal(50f, area.scroll, 3);
+        _ui.DragTo(Center - new Vector2(0, 500));
+        _ui.Lift();
+        Assert.Equal(216f, area.scroll, 3);
+
+        area.scroll = -20f;
+        Assert.Equal(0f, area.scroll);
+
+        area.followEnd = true;
+        area.text = "first\nsecond";
+        area.SetContentHeight(450f);
+        Assert.Equal(266f, area.scroll, 3);
+    }
 }
