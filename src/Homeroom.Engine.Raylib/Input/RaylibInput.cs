@@ -4,7 +4,7 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Homeroom.Engine.Raylib;
 
-/// <summary>The window's keyboard and mouse as an input source: every <see cref="KeyCode"/>, pointer, wheel and typed text.</summary>
+/// <summary>The window's keyboard and mouse as an input source: every <see cref="KeyCode"/>, pointer, wheel and typed text (Ctrl+V pastes into a focused text field).</summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
@@ -35,6 +35,26 @@ public sealed class RaylibInput : IInputSource
                 frame.Typed.Add((char)codepoint);
             }
         }
+        if (Input.keyboardCaptured && (keys[(int)KeyCode.LeftControl] || keys[(int)KeyCode.RightControl]) &&
+            Rl.IsKeyPressed(KeyboardKey.V))
+        {
+            Paste(frame);
+        }
+    }
+
+    /// <summary>Ctrl+V into the focused text field: the clipboard arrives as typed characters.</summary>
+    private static void Paste(InputFrame frame)
+    {
+        string? clipboard = Rl.GetClipboardText_();
+        if (string.IsNullOrEmpty(clipboard))
+        {
+            return;
+        }
+        foreach (char c in clipboard)
+        {
+            // The field drops control characters; a pasted line break becomes nothing rather than a submit.
+            frame.Typed.Add(c);
+        }
     }
 
     private static KeyboardKey[] BuildKeyMap()
@@ -58,6 +78,8 @@ public sealed class RaylibInput : IInputSource
         map[(int)KeyCode.Backspace] = KeyboardKey.Backspace;
         map[(int)KeyCode.Tab] = KeyboardKey.Tab;
         map[(int)KeyCode.Delete] = KeyboardKey.Delete;
+        map[(int)KeyCode.Home] = KeyboardKey.Home;
+        map[(int)KeyCode.End] = KeyboardKey.End;
         map[(int)KeyCode.LeftShift] = KeyboardKey.LeftShift;
         map[(int)KeyCode.RightShift] = KeyboardKey.RightShift;
         map[(int)KeyCode.LeftControl] = KeyboardKey.LeftControl;

@@ -82,6 +82,20 @@ internal sealed class FontSet : IDisposable
         }
     }
 
+    /// <summary>Whether the font has its own glyph for every character of text at this size (else they show as '?').</summary>
+    public bool HasGlyphs(string text, float size)
+    {
+        var atlas = Pick(size);
+        foreach (char c in text)
+        {
+            if (Slot(atlas, c) != c)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     public void Dispose()
     {
         if (_ownsFonts)
@@ -112,8 +126,8 @@ internal sealed class FontSet : IDisposable
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        // The phone buttons' shapes: square, triangle, circle, and a cross.
-        list.AddRange([0x25A1, 0x25B3, 0x25CB, 0x2715]);
+        // The phone buttons' shapes: square, triangle, circle, and a cross; the on-screen keyboard's shift, erase and enter.
+        list.AddRange([0x25A1, 0x25B3, 0x25CB, 0x2715, 0x21E7, 0x232B, 0x21B5]);
         return [.. list];
     }
 

@@ -5,8 +5,11 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Homeroom.Engine.Raylib.UI;
 
-/// <summary>Draws world labels over the 3D scene, then every active UI element in creation order.</summary>
-internal sealed class UIRenderer : IDisposable
+/// <summary>
+/// Draws world labels over the 3D scene, then every active UI element in creation order, then what
+/// lies over all of them: an open dropdown's list and the on-screen keyboard.
+/// </summary>
+internal sealed partial class UIRenderer : IDisposable
 {
     private const int CornerSegments = 8;
     private const float LineSpacing = 1.15f;
@@ -27,6 +30,7 @@ internal sealed class UIRenderer : IDisposable
         {
             // Layouts are kept per component; a new scene brings new components.
             _layouts.Clear();
+            _fieldScroll.Clear();
             _layoutScene = scene;
         }
         if (sceneRenderer.HasView)
@@ -58,7 +62,30 @@ internal sealed class UIRenderer : IDisposable
                 case Joystick joystick:
                     DrawJoystick(joystick);
                     break;
+                case Slider slider:
+                    DrawSlider(slider);
+                    break;
+                case Toggle toggle:
+                    DrawToggle(toggle);
+                    break;
+                case Dropdown dropdown:
+                    DrawDropdown(dropdown);
+                    break;
+                case InputField field:
+                    DrawInputField(field);
+                    break;
+                case TextArea area:
+                    DrawTextArea(area);
+                    break;
             }
+        }
+        if (UIPointer.OpenDropdown is { isActiveAndEnabled: true } open)
+        {
+            DrawDropdownList(open);
+        }
+        if (OnScreenKeyboard.visible)
+        {
+            DrawKeyboard();
         }
     }
 
@@ -69,15 +96,23 @@ internal sealed class UIRenderer : IDisposable
         var c = button.color;
         if (!button.interactable)
         {
-            byte grey = (byte)((c.R + c.G + c.B) / 3 * 0.5f + 70);
-            return new Color(grey, grey, grey, (byte)(c.A * 0.8f));
+            return Greyed(c);
         }
         if (button.IsPressed)
         {
             return button.pressedColor;
         }
-        return button.IsHovered ? Color.Lerp(c, new Color(255, 255, 255, c.A), 0.2f) : c;
+        return button.IsHovered ? Lighter(c, 0.2f) : c;
     }
+
+    /// <summary>How a widget that cannot be used looks: its colour drained to a dim grey.</summary>
+    private static Color Greyed(Color c)
+    {
+        byte grey = (byte)((c.R + c.G + c.B) / 3 * 0.5f + 70);
+        return new Color(grey, grey, grey, (byte)(c.A * 0.8f));
+    }
+
+    private static Color Lighter(Color c, float amount) => Color.Lerp(c, new Color(255, 255, 255, c.A), amount);
 
     private static void DrawPanel(UIRect rect, Color color, float roundness, Color outline)
     {

@@ -77,7 +77,7 @@ public static class GameLoop
         EndFrame();
     }
 
-    /// <summary>Clears every engine-wide state: time, input, scenes, cursor, platform flags (tests call this between cases).</summary>
+    /// <summary>Clears every engine-wide state: time, input, scenes, cursor, platform flags, UI focus (tests call this between cases).</summary>
     public static void Reset()
     {
         SceneManager.Reset();
@@ -85,6 +85,8 @@ public static class GameLoop
         Input.Reset();
         VirtualInput.Reset();
         UIPointer.Reset();
+        InputField.ResetFocus();
+        OnScreenKeyboard.Reset();
         Application.Reset();
         Cursor.locked = false;
         _accumulator = 0f;

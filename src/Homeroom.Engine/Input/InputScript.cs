@@ -7,6 +7,7 @@ namespace Homeroom.Engine;
 /// A timed input script: one command per line, "SECONDS VERB ARGS", run at real seconds since start.
 /// Verbs: hold KEY, release KEY, tap KEY, mouse DX DY, touch X Y, untouch, type TEXT, screenshot FILE,
 /// warp TAG X Y Z YAW (puts the first object with that tag there, for staging shots), quit.
+/// KEY is a <see cref="KeyCode"/> name (W, LeftShift, Return, Home, Mouse0, ...), any case.
 /// Touch coordinates are in the 1280×720 reference layout. '#' starts a comment.
 /// </summary>
 public sealed class InputScript : IInputSource

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Homeroom.Engine;
 
 /// <summary>A pressable rectangle; <see cref="onClick"/> runs when the pointer is released over it.</summary>
@@ -15,7 +17,21 @@ public class Button : Panel
     /// <summary>True while the pointer holds this button down.</summary>
     public bool IsPressed { get; internal set; }
 
-    public bool IsHovered { get; internal set; }
+    internal override bool TakesPointer => blocksPointer && interactable;
+
+    internal override bool PointerDown(Vector2 pointer) => true;
+
+    internal override void PointerHeld(Vector2 pointer) => IsPressed = ScreenRect.Contains(pointer);
+
+    internal override void PointerUp(Vector2 pointer, bool cancelled)
+    {
+        bool click = !cancelled && IsPressed && ScreenRect.Contains(pointer);
+        IsPressed = false;
+        if (click)
+        {
+            Click();
+        }
+    }
 
     /// <summary>Called by the pointer dispatcher when a press on this button is released over it.</summary>
     internal virtual void Click()

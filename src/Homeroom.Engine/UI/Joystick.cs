@@ -43,7 +43,17 @@ public sealed class Joystick : UIElement
         Vertical = vertical;
     }
 
-    internal void Press(Vector2 pointer)
+    internal override bool PointerDown(Vector2 pointer)
+    {
+        Press(pointer);
+        return true;
+    }
+
+    internal override void PointerHeld(Vector2 pointer) => Drag(pointer);
+
+    internal override void PointerUp(Vector2 pointer, bool cancelled) => Lift();
+
+    private void Press(Vector2 pointer)
     {
         IsTouched = true;
         Origin = floating ? pointer : ScreenRect.Center;
@@ -51,7 +61,7 @@ public sealed class Joystick : UIElement
         Drag(pointer);
     }
 
-    internal void Drag(Vector2 pointer)
+    private void Drag(Vector2 pointer)
     {
         float range = MathF.Max(1f, handleRange * Scale);
         var offset = (pointer - Origin) / range;
@@ -69,7 +79,7 @@ public sealed class Joystick : UIElement
         Vertical = snapY ? Snap(v) : v;
     }
 
-    internal void Lift()
+    private void Lift()
     {
         IsTouched = false;
         Horizontal = Vertical = 0f;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Homeroom.Engine;
 
 /// <summary>How a <see cref="Slider"/> draws its value.</summary>
@@ -13,6 +15,7 @@ public enum SliderStyle
 /// <summary>
 /// A value between <see cref="minValue"/> and <see cref="maxValue"/>, dragged with the pointer when
 /// interactable, or set by code. <see cref="onValueChanged"/> runs when the value changes.
+/// A <see cref="SliderStyle.Ring"/> only shows its value; the pointer passes through it.
 /// </summary>
 public sealed class Slider : UIElement
 {
@@ -74,11 +77,41 @@ public sealed class Slider : UIElement
 
     public Action<float>? onValueChanged { get; set; }
 
+    /// <summary>True while the pointer drags the handle.</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>The line the handle's centre travels along, in screen pixels: the rectangle inset by half its height at each end.</summary>
+    public UIRect TrackRect
+    {
+        get
+        {
+            var rect = ScreenRect;
+            float inset = MathF.Min(rect.Size.Y / 2f, rect.Size.X / 2f);
+            return new UIRect(rect.Min + new Vector2(inset, 0f), new Vector2(rect.Size.X - 2f * inset, rect.Size.Y));
+        }
+    }
+
     /// <summary>Sets the value (clamped) without calling <see cref="onValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float newValue) => Set(newValue, notify: false);
 
     /// <summary>Sets the value from a fraction 0..1 of the range, as a drag does.</summary>
     public void SetNormalized(float fraction) => Set(_min + Math.Clamp(fraction, 0f, 1f) * (_max - _min), notify: true);
+
+    internal override bool TakesPointer => blocksPointer && interactable && style == SliderStyle.Bar;
+
+    internal override bool PointerDown(Vector2 pointer)
+    {
+        IsPressed = true;
+        return true;
+    }
+
+    internal override void PointerHeld(Vector2 pointer)
+    {
+        var track = TrackRect;
+        SetNormalized(track.Size.X > 0f ? (pointer.X - track.Min.X) / track.Size.X : 0f);
+    }
+
+    internal override void PointerUp(Vector2 pointer, bool cancelled) => IsPressed = false;
 
     private void Set(float newValue, bool notify)
     {

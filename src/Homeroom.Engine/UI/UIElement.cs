@@ -26,6 +26,9 @@ public class UIElement : Behaviour
     /// <summary>Whether pointer presses stop here instead of passing to elements below.</summary>
     public bool blocksPointer { get; set; }
 
+    /// <summary>True while the pointer is over this element and a press would go to it.</summary>
+    public bool IsHovered { get; internal set; }
+
     /// <summary>The reference-to-screen scale for the current screen.</summary>
     public static float Scale => MathF.Min(Screen.width / ReferenceWidth, Screen.height / ReferenceHeight);
 
@@ -62,6 +65,27 @@ public class UIElement : Behaviour
 
     /// <summary>Forces layout again this frame (after moving or resizing during the frame).</summary>
     public void InvalidateLayout() => _layoutFrame = -1;
+
+    /// <summary>Whether a press over this element stops here (greyed widgets let it pass).</summary>
+    internal virtual bool TakesPointer => blocksPointer;
+
+    /// <summary>A press landed on this element; true keeps the pointer here until it is lifted.</summary>
+    internal virtual bool PointerDown(Vector2 pointer) => false;
+
+    /// <summary>Each frame the pointer this element kept is still down, the press frame included.</summary>
+    internal virtual void PointerHeld(Vector2 pointer)
+    {
+    }
+
+    /// <summary>The pointer this element kept was lifted, or taken away (cancelled).</summary>
+    internal virtual void PointerUp(Vector2 pointer, bool cancelled)
+    {
+    }
+
+    /// <summary>The mouse wheel turned over this element (positive away from the user).</summary>
+    internal virtual void PointerWheel(float amount)
+    {
+    }
 
     internal override void OnAttached() => gameObject.scene.Track(this);
 
