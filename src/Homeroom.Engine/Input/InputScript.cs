@@ -12,6 +12,12 @@ namespace Homeroom.Engine;
 /// </summary>
 public sealed class InputScript : IInputSource
 {
+    /// <summary>Latest time a step may be set for: a day of real time.</summary>
+    public const float MaxSeconds = 86_400f;
+
+    /// <summary>Bound on every other number of a script (pixels, scene units, degrees): finite and not absurd.</summary>
+    public const float MaxMagnitude = 100_000f;
+
     private readonly List<Step> _steps;
     private readonly ScriptedInput _input = new();
     private int _next;
@@ -36,9 +42,10 @@ public sealed class InputScript : IInputSource
             if (hash >= 0) line = line[..hash];
             var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
-            if (parts.Length < 2 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float at) || at < 0)
+            if (parts.Length < 2 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float at) ||
+                !(at >= 0f && at <= MaxSeconds))
             {
-                throw new FormatException($"script line {n + 1}: expected 'SECONDS VERB ARGS'");
+                throw new FormatException($"script line {n + 1}: expected 'SECONDS VERB ARGS' with 0 <= SECONDS <= {MaxSeconds}");
             }
             string verb = parts[1].ToLowerInvariant();
             string args = parts.Length > 2 ? parts[2].Trim() : "";
@@ -118,14 +125,14 @@ public sealed class InputScript : IInputSource
             bool ok = true;
             for (int i = 0; i < 4; i++)
             {
-                ok &= float.TryParse(parts[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i]);
+                ok &= TryParseBounded(parts[i + 1], out numbers[i]);
             }
             if (ok)
             {
                 return (parts[0], new Vector3(numbers[0], numbers[1], numbers[2]), numbers[3]);
             }
         }
-        throw new FormatException($"script line {step.Line}: expected 'warp TAG X Y Z YAW'");
+        throw new FormatException($"script line {step.Line}: expected 'warp TAG X Y Z YAW' with numbers within ±{MaxMagnitude}");
     }
 
     private static KeyCode ParseKey(Step step)
@@ -141,13 +148,16 @@ public sealed class InputScript : IInputSource
     {
         var xy = step.Args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (xy.Length == 2 &&
-            float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) &&
-            float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
+            TryParseBounded(xy[0], out float x) && TryParseBounded(xy[1], out float y))
         {
             return new Vector2(x, y);
         }
-        throw new FormatException($"script line {step.Line}: expected two numbers");
+        throw new FormatException($"script line {step.Line}: expected two numbers within ±{MaxMagnitude}");
     }
+
+    /// <summary>NaN, infinities and huge values would break the view for the rest of the run, so they are refused.</summary>
+    private static bool TryParseBounded(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && MathF.Abs(value) <= MaxMagnitude;
 
     private sealed record Step(float At, string Verb, string Args, int Line);
 }
