@@ -11,12 +11,12 @@ namespace Homeroom.Game.Scenes;
 /// </summary>
 public static class MenuBackdrop
 {
-    private static readonly Vector3 CharacterAt = new(0.75f, 0f, 0.45f);
-    private const float CharacterYaw = -120f;
-    private static readonly Vector3 CameraAt = new(-1.55f, 1.45f, -1.25f);
+    private static readonly Vector3 CharacterAt = new(1.2f, 0f, 0.9f);
+    private const float CharacterYaw = -145f;
+    private static readonly Vector3 CameraAt = new(-1.2f, 1.45f, -1.7f);
 
-    /// <summary>What the camera looks at: left of the character, so the character sits right of centre.</summary>
-    private static readonly Vector3 LookAt = new(-0.1f, 1.2f, 0.95f);
+    /// <summary>What the camera looks at: the plain wall left of the character, so the character sits on the right.</summary>
+    private static readonly Vector3 LookAt = new(0.25f, 1.0f, 1.4f);
 
     public static void Build(Scene scene)
     {

@@ -9,7 +9,7 @@ public static class ChooseMenu
     public const string Title = "Where do you want to go?";
 
     private static readonly Color Shade = new(8, 10, 18, 120);
-    private static readonly Color Card = new(22, 28, 42, 235);
+    private static readonly Color Card = new(22, 28, 42, 250);
     private static readonly Color CardEdge = new(255, 236, 150, 110);
     private static readonly Color TitleInk = new(255, 246, 220);
     private static readonly Color SchoolButton = new(70, 112, 176, 240);

@@ -111,10 +111,10 @@ public static partial class QuartoRoom
         level.Box(new Vector3(mid - 0.1f, h + 0.14f, (z0 + z1) / 2f), new Vector3(0.6f, 0.28f, 0.4f), P.Door, P.Props, solid: false);
     }
 
-    /// <summary>A bookcase against the +Z wall, a chest of drawers with a shelf over it on the −Z wall.</summary>
+    /// <summary>A bookcase in the corner by the door, a chest of drawers with a shelf over it on the −Z wall.</summary>
     private static void Shelves(LevelBuilder level)
     {
-        const float bx0 = -1.5f, bx1 = -0.3f, bz0 = 2.45f, bh = 1.9f;
+        const float bx0 = MinX + 0.1f, bx1 = MinX + 1.3f, bz0 = 2.45f, bh = 1.9f;
         level.Collider(new Vector3((bx0 + bx1) / 2f, bh / 2f, (bz0 + MaxZ) / 2f), new Vector3(bx1 - bx0, bh, MaxZ - bz0));
         var wood = level.Mesh(P.Props);
         wood.AddBox(new Vector3(bx0 + 0.02f, bh / 2f, (bz0 + MaxZ) / 2f), new Vector3(0.04f, bh, MaxZ - bz0), P.WhiteWood);

@@ -31,7 +31,7 @@ public static partial class QuartoRoom
     /// <summary>Where a new game puts the player: in the middle of the room, facing the door.</summary>
     public static readonly Vector3 PlayerStart = new(1.1f, 0.05f, -0.2f);
 
-    public const float PlayerStartYaw = -75f;
+    public const float PlayerStartYaw = -68f;
 
     /// <summary>Centre and size of the volume in front of the doorway where E opens the door.</summary>
     public static readonly Vector3 DoorTriggerCenter = new(MinX + 0.6f, 1f, DoorZ);
