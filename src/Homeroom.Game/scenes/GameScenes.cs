@@ -13,6 +13,5 @@ public static class GameScenes
         SceneManager.Register(YardScene.Name, YardScene.Build);
         SceneManager.Register(SchoolScene.Name, SchoolScene.Build);
         SceneManager.Register(QuartoScene.Name, QuartoScene.Build);
-        SceneManager.Register("Backdrop", MenuBackdrop.Build);
     }
 }

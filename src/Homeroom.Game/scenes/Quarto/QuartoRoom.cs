@@ -22,7 +22,7 @@ public static partial class QuartoRoom
     private const float WindowX0 = -0.9f, WindowX1 = 1.3f, Sill = 0.95f, WindowTop = 2.35f;
 
     // The doorway: an opening in the −X wall.
-    public const float DoorZ0 = 1.0f, DoorZ1 = 2.0f, DoorHeight = 2.1f;
+    private const float DoorZ0 = 1.0f, DoorZ1 = 2.0f, DoorHeight = 2.1f;
     public const float DoorZ = (DoorZ0 + DoorZ1) / 2f;
 
     // The landing behind the door.
