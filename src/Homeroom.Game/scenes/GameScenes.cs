@@ -13,5 +13,6 @@ public static class GameScenes
         SceneManager.Register(MainMenuScene.Name, MainMenuScene.Build);
         SceneManager.Register(YardScene.Name, YardScene.Build);
         SceneManager.Register(SchoolScene.Name, SchoolScene.Build);
+        SceneManager.Register(QuartoScene.Name, QuartoScene.Build);
     }
 }
