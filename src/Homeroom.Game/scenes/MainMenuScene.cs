@@ -19,8 +19,7 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         Cursor.locked = false;
-        SceneSetup.DaylightSky();
-        new GameObject(scene, "Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        MenuBackdrop.Build(scene);
 
         var canvas = UiKit.Canvas(scene, "Menu Canvas");
         var ui = canvas.transform;
