@@ -12,5 +12,6 @@ public static class GameScenes
     {
         SceneManager.Register(YardScene.Name, YardScene.Build);
         SceneManager.Register(SchoolScene.Name, SchoolScene.Build);
+        SceneManager.Register(CityScene.Name, CityScene.Build);
     }
 }
