@@ -141,14 +141,13 @@ public static partial class Town
         var at = Emblem(f);
         kit.Mesh(Surface.Plain).AddCylinder(0.16f, 0.2f, 0.34f, C.Frame, Matrix4x4.CreateTranslation(at - new Vector3(0f, 0.2f, 0f)), 10);
         kit.Mesh(Surface.Plain).AddCylinder(0.3f, 0.3f, 0.03f, C.Frame, Matrix4x4.CreateTranslation(at - new Vector3(0f, 0.24f, 0f)), 10);
-        // Two round tables out front under parasols.
+        // Two round tables out front under the awning, a cup on each.
         foreach (float a in (ReadOnlySpan<float>)[1.6f, 4.6f])
         {
             var foot = f.Point(a, KerbHeight, -1.25f);
             kit.Mesh(Surface.Plain).AddCylinder(0.04f, 0.04f, 0.72f, C.Dark, Matrix4x4.CreateTranslation(foot), 6);
             kit.Mesh(Surface.Plain).AddCylinder(0.42f, 0.42f, 0.04f, C.Frame, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 0.72f, 0f)), 12);
-            kit.Mesh(Surface.Plain).AddCylinder(0.025f, 0.025f, 2.2f, C.Steel, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 0.76f, 0f)), 5);
-            kit.Mesh(Surface.Plain).AddCylinder(1.1f, 0.05f, 0.45f, C.Awnings[1], Matrix4x4.CreateTranslation(foot + new Vector3(0f, 2.5f, 0f)), 8);
+            kit.Mesh(Surface.Plain).AddCylinder(0.09f, 0.07f, 0.12f, C.Frame, Matrix4x4.CreateTranslation(foot + new Vector3(0.1f, 0.76f, 0f)), 6);
             foreach (float side in (ReadOnlySpan<float>)[-0.65f, 0.65f])
             {
                 var chair = foot + f.Along * side;

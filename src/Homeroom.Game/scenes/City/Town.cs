@@ -72,7 +72,7 @@ public static partial class Town
                     new(13.8f, P, 30)),
             ],
             BusStopZone = (BusShelter + new Vector3(0f, 1.2f, 1.3f), new Vector3(5.6f, 2.4f, 3.2f)),
-            BusStopMarker = BusShelter + new Vector3(0f, 3.3f, 0.6f),
+            BusStopMarker = BusShelter + new Vector3(0f, 3f, 0.6f),
             Bounds = (new Vector3(WestX, 0f, SouthZ), new Vector3(EastX, 10f, NorthZ)),
             Solids = solids,
         };
