@@ -11,8 +11,9 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register(MainMenuScene.Name, MainMenuScene.Build);
-        SceneManager.Register(YardScene.Name, YardScene.Build);
-        SceneManager.Register(SchoolScene.Name, SchoolScene.Build);
         SceneManager.Register(QuartoScene.Name, QuartoScene.Build);
+        SceneManager.Register(SchoolScene.Name, SchoolScene.Build);
+        SceneManager.Register(CityScene.Name, CityScene.Build);
+        SceneManager.Register(YardScene.Name, YardScene.Build);
     }
 }
