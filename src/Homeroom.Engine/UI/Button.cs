@@ -36,13 +36,9 @@ public class Button : Panel
     /// <summary>Called by the pointer dispatcher when a press on this button is released over it.</summary>
     internal virtual void Click()
     {
-        try
+        if (onClick is { } click)
         {
-            onClick?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(ToString(), e);
+            Notify(static c => c(), click);
         }
     }
 }

@@ -131,16 +131,9 @@ public sealed class Dropdown : UIElement
             return;
         }
         _value = clamped;
-        if (notify && onValueChanged is { } changed)
+        if (notify)
         {
-            try
-            {
-                changed(clamped);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(ToString(), e);
-            }
+            Notify(onValueChanged, clamped);
         }
     }
 }

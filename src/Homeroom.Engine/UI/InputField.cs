@@ -236,17 +236,7 @@ public sealed class InputField : UIElement
     {
         string submitted = _text;
         DeactivateInputField();
-        if (onSubmit is { } submit)
-        {
-            try
-            {
-                submit(submitted);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(ToString(), e);
-            }
-        }
+        Notify(onSubmit, submitted);
     }
 
     private void ProcessKeys()
@@ -300,17 +290,7 @@ public sealed class InputField : UIElement
 
     private void Changed()
     {
-        if (onValueChanged is { } changed)
-        {
-            try
-            {
-                changed(_text);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(ToString(), e);
-            }
-        }
+        Notify(onValueChanged, _text);
     }
 
     private string Clean(string? value)

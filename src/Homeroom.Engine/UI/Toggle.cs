@@ -64,16 +64,9 @@ public sealed class Toggle : UIElement
             return;
         }
         _isOn = on;
-        if (notify && onValueChanged is { } changed)
+        if (notify)
         {
-            try
-            {
-                changed(on);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(ToString(), e);
-            }
+            Notify(onValueChanged, on);
         }
     }
 }

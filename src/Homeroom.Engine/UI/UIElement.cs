@@ -63,6 +63,23 @@ public class UIElement : Behaviour
         offsetMax = new Vector2(-margin);
     }
 
+    /// <summary>Runs a widget's callback; an exception in it is logged with the widget's name and the frame goes on.</summary>
+    protected void Notify<T>(Action<T>? callback, T value)
+    {
+        if (callback == null)
+        {
+            return;
+        }
+        try
+        {
+            callback(value);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(ToString(), e);
+        }
+    }
+
     /// <summary>Forces layout again this frame (after moving or resizing during the frame).</summary>
     public void InvalidateLayout() => _layoutFrame = -1;
 
