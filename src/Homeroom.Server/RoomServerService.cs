@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
-using System.Runtime;
 using System.Runtime.InteropServices;
 using Homeroom.Net.Server;
 using Homeroom.Server.Tools;
@@ -53,10 +52,7 @@ internal sealed class RoomServerService(ServerSettings settings, ILogger<RoomSer
             ? PosixSignalRegistration.Create(UserSignal1, context =>
             {
                 context.Cancel = true;
-                GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                GC.WaitForPendingFinalizers();
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                MemoryTrim.Collect();
                 logger.LogInformation("after a full collection: {Status}", Status(server));
             })
             : null;
@@ -67,8 +63,13 @@ internal sealed class RoomServerService(ServerSettings settings, ILogger<RoomSer
         {
             stop.CancelAfter(TimeSpan.FromSeconds(settings.StopAfterSeconds));
         }
+        var trim = new MemoryTrim();
         server.Run(stop.Token, spent =>
         {
+            if (trim.Step(Stopwatch.GetTimestamp()))
+            {
+                logger.LogInformation("memory handed back after a quiet spell: {Status}", Status(server));
+            }
             if (statusEvery != TimeSpan.MaxValue && DateTime.UtcNow >= nextStatus)
             {
                 nextStatus = DateTime.UtcNow + statusEvery;
