@@ -1,4 +1,6 @@
 using System.Net;
+using Homeroom.Net.Protocol;
+using Homeroom.Net.Server;
 
 namespace Homeroom.Server;
 
@@ -13,6 +15,15 @@ internal sealed class ServerSettings
 
     public int MaxPeers { get; set; } = 4000;
 
+    public int MaxPeersPerAddress { get; set; } = 32;
+
+    public double IdleTimeoutSeconds { get; set; } = 30;
+
+    public int MaxRoomPlayers { get; set; } = NetLimits.MaxRoomPlayers;
+
+    /// <summary>Log peers, rooms and memory this often; 0 never.</summary>
+    public double StatusEverySeconds { get; set; }
+
     /// <summary>Where to write tick timings at exit (measurements only).</summary>
     public string? StatsFile { get; set; }
 
@@ -23,4 +34,31 @@ internal sealed class ServerSettings
     public double StatsAfterSeconds { get; set; }
 
     public IPAddress BindAddress => IPAddress.Parse(Bind);
+
+    /// <summary>The room server's options for these settings.</summary>
+    public RoomServerOptions ToOptions(ServerLog? log) => new()
+    {
+        Port = Port,
+        BindAddress = IPAddress.TryParse(Bind, out var address) ? address : IPAddress.Any,
+        Regions = Regions.Length == 0 ? null : Regions,
+        MaxPeers = MaxPeers,
+        MaxPeersPerAddress = MaxPeersPerAddress,
+        IdleTimeoutMs = (int)Math.Clamp(IdleTimeoutSeconds * 1000, 0, int.MaxValue),
+        MaxRoomPlayers = MaxRoomPlayers,
+        Log = log,
+    };
+
+    /// <summary>Null when the settings (flags merged with configuration) are usable; otherwise what is wrong.</summary>
+    public string? Problem()
+    {
+        if (!IPAddress.TryParse(Bind, out _))
+        {
+            return $"Bind '{Bind}' is not an IP address";
+        }
+        if (!double.IsFinite(StatusEverySeconds) || StatusEverySeconds < 0)
+        {
+            return $"StatusEverySeconds must be 0 or more (is {StatusEverySeconds})";
+        }
+        return ToOptions(null).Validate();
+    }
 }

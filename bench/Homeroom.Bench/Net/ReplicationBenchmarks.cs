@@ -27,7 +27,8 @@ public class ReplicationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _server = RoomServerHost.Start(new RoomServerOptions { Port = 0, BindAddress = IPAddress.Loopback });
+        // One client driven as fast as it goes would trip the per-client rate limits.
+        _server = RoomServerHost.Start(new RoomServerOptions { Port = 0, BindAddress = IPAddress.Loopback, CallLimit = RateLimit.Unlimited, ObjectLimit = RateLimit.Unlimited });
         var regions = RegionTable.AllAt("127.0.0.1", _server.Port);
         _owner = new RoomClient(regions);
         _other = new RoomClient(regions);

@@ -19,6 +19,9 @@ public static class NetLimits
     public const int MaxStatesPerMessage = 64;
     public const int MaxObjectsPerActor = 64;
 
+    /// <summary>The game's room size, and the largest room a server allows unless configured otherwise.</summary>
+    public const int MaxRoomPlayers = 50;
+
     /// <summary>View ids are owner actor × this + a per-owner index; ids below it belong to the scene.</summary>
     public const int ViewIdsPerActor = 1000;
 

@@ -29,6 +29,10 @@ public sealed partial class RoomServer
             Refuse(sp, "remote call outside a room");
             return;
         }
+        if (!WithinLimit(sp, ref sp.Calls, _options.CallLimit, "remote calls"))
+        {
+            return;
+        }
         // The sender is whoever this connection is; the call's body goes on unchanged behind that stamp.
         var w = _writer.Reset();
         w.Put(MessageType.RpcCall);
@@ -51,6 +55,10 @@ public sealed partial class RoomServer
         if (sp.Room is not { } room)
         {
             Refuse(sp, "instantiation outside a room");
+            return;
+        }
+        if (!WithinLimit(sp, ref sp.ObjectUpdates, _options.ObjectLimit, "object updates"))
+        {
             return;
         }
         if (viewId / NetLimits.ViewIdsPerActor != sp.Actor || viewId % NetLimits.ViewIdsPerActor == 0)
@@ -104,6 +112,10 @@ public sealed partial class RoomServer
             Refuse(sp, $"cannot destroy view {viewId} of player #{obj.Owner}");
             return;
         }
+        if (!WithinLimit(sp, ref sp.ObjectUpdates, _options.ObjectLimit, "object updates"))
+        {
+            return;
+        }
         room.Objects.Remove(viewId);
         sp.ObjectCount--;
         if (obj.DirtySlices != 0)
@@ -123,6 +135,10 @@ public sealed partial class RoomServer
         if (count > NetLimits.MaxStatesPerMessage)
         {
             Offense(sp, "too many states");
+            return;
+        }
+        if (sp.Room is not null && !WithinLimit(sp, ref sp.ObjectUpdates, _options.ObjectLimit, "object updates", Math.Max(1, count)))
+        {
             return;
         }
         var room = sp.Room;

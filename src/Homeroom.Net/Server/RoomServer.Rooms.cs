@@ -19,6 +19,7 @@ public sealed partial class RoomServer
             return;
         }
         sp.InLobby = true;
+        sp.Settled = true;
         // Counts first, so they are already known when the client hears it is in the lobby.
         WriteLobbyStats(sp.Region);
         Send(sp, _writer);
@@ -45,7 +46,7 @@ public sealed partial class RoomServer
             Offense(sp, "malformed nickname");
             return;
         }
-        if (nickname == sp.Nickname)
+        if (nickname == sp.Nickname || !WithinLimit(sp, ref sp.PropertyChanges, _options.PropertyLimit, "nickname changes"))
         {
             return;
         }
@@ -70,6 +71,10 @@ public sealed partial class RoomServer
         if (!r.CleanEnd)
         {
             Offense(sp, "malformed room creation");
+            return;
+        }
+        if (!WithinLimit(sp, ref sp.RoomOperations, _options.RoomLimit, "room requests"))
+        {
             return;
         }
         if (sp.Room is not null)
@@ -100,11 +105,14 @@ public sealed partial class RoomServer
         {
             return;
         }
-        var room = new ServerRoom(region, name, maxPlayers == 0 ? byte.MaxValue : maxPlayers, isOpen, isVisible);
+        var room = new ServerRoom(region, name, ClampRoomSize(maxPlayers, _options.MaxRoomPlayers), isOpen, isVisible);
         region.Rooms.Add(name, room);
-        Log(false, $"'{sp.Nickname}' created room '{name}' [{region.Code}] for {room.MaxPlayers} players");
+        LogRoomEvent(sp, $"'{sp.Nickname}' created room '{name}' [{region.Code}] for {room.MaxPlayers} players");
         EnterRoom(sp, room, created: true);
     }
+
+    /// <summary>A room's player limit: what was asked, at most the server's largest; 0 asks for that largest.</summary>
+    internal static byte ClampRoomSize(byte asked, int largest) => (byte)(asked == 0 ? largest : Math.Min(asked, largest));
 
     private void OnJoinRoom(ServerPeer sp, ref PacketReader r)
     {
@@ -113,6 +121,10 @@ public sealed partial class RoomServer
         if (!r.CleanEnd)
         {
             Offense(sp, "malformed room join");
+            return;
+        }
+        if (!WithinLimit(sp, ref sp.RoomOperations, _options.RoomLimit, "room requests"))
+        {
             return;
         }
         if (sp.Room is not null)
@@ -149,6 +161,10 @@ public sealed partial class RoomServer
             Offense(sp, "malformed random join");
             return;
         }
+        if (!WithinLimit(sp, ref sp.RoomOperations, _options.RoomLimit, "room requests"))
+        {
+            return;
+        }
         if (sp.Room is not null)
         {
             Fail(sp, RoomOperation.JoinRandom, "already in a room");
@@ -182,7 +198,7 @@ public sealed partial class RoomServer
             Offense(sp, "malformed room leave");
             return;
         }
-        if (sp.Room is null)
+        if (sp.Room is null || !WithinLimit(sp, ref sp.RoomOperations, _options.RoomLimit, "room requests"))
         {
             return;
         }
@@ -201,6 +217,10 @@ public sealed partial class RoomServer
         if (sp.Room is null || target != sp.Actor)
         {
             Refuse(sp, $"cannot change the properties of player #{target}");
+            return;
+        }
+        if (!WithinLimit(sp, ref sp.PropertyChanges, _options.PropertyLimit, "property changes"))
+        {
             return;
         }
         if (!PropertyCodec.TryApply(sp.Properties, _scratchProperties))
@@ -233,7 +253,7 @@ public sealed partial class RoomServer
 
     private void Fail(ServerPeer sp, RoomOperation op, string reason)
     {
-        Log(false, $"refused {op} for {sp}: {reason}");
+        LogRoomEvent(sp, $"refused {op} for {sp}: {reason}");
         var w = _writer.Reset();
         w.Put(MessageType.OperationFailed);
         w.Put((byte)op);
@@ -244,12 +264,13 @@ public sealed partial class RoomServer
     private void EnterRoom(ServerPeer sp, ServerRoom room, bool created)
     {
         sp.InLobby = false;
+        sp.Settled = true;
         sp.Room = room;
         sp.Actor = room.NextActor++;
         sp.ObjectCount = 0;
         room.Members.Add(sp);
         room.Region.PlayersInRooms++;
-        Log(false, $"{sp} joined [{room.Region.Code}] {room.Members.Count}/{room.MaxPlayers}");
+        LogRoomEvent(sp, $"{sp} joined [{room.Region.Code}] {room.Members.Count}/{room.MaxPlayers}");
 
         var w = _writer.Reset();
         w.Put(MessageType.PlayerJoined);
@@ -294,7 +315,7 @@ public sealed partial class RoomServer
         room.Region.PlayersInRooms--;
         sp.Room = null;
         // Rooms keep no seat for inactive players, so an inactive leave frees the seat at once.
-        Log(false, $"'{sp.Nickname}' #{sp.Actor} left '{room.Name}'{(becomeInactive ? " (inactive)" : "")} {room.Members.Count}/{room.MaxPlayers}");
+        LogRoomEvent(sp, $"'{sp.Nickname}' #{sp.Actor} left '{room.Name}'{(becomeInactive ? " (inactive)" : "")} {room.Members.Count}/{room.MaxPlayers}");
 
         var w = _writer.Reset();
         w.Put(MessageType.PlayerLeft);
@@ -306,7 +327,7 @@ public sealed partial class RoomServer
         {
             room.Region.Rooms.Remove(room.Name);
             room.Dirty.Clear();
-            Log(false, $"room '{room.Name}' [{room.Region.Code}] closed");
+            LogRoomEvent(sp, $"room '{room.Name}' [{room.Region.Code}] closed");
         }
         if (sendLeft)
         {

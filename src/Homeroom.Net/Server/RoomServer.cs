@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Text;
 using Homeroom.Net.Protocol;
 using LiteNetLib;
@@ -17,7 +18,7 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
     private readonly RoomServerOptions _options;
     private readonly LiteNetManager _manager;
     private readonly Dictionary<string, ServerRegion> _regions = new(StringComparer.Ordinal);
-    private readonly bool _hostsEveryRegion;
+    private readonly InboundTap _tap = new();
     private readonly PacketWriter _writer = new(1024);
     private readonly PacketWriter _stateWriter = new(NetLimits.MaxUnreliableBytes + 64);
     private readonly List<ServerRoom> _roomsWithStates = new();
@@ -34,16 +35,21 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
     public RoomServer(RoomServerOptions? options = null)
     {
         _options = options ?? new RoomServerOptions();
-        _hostsEveryRegion = _options.Regions is null || _options.Regions.Count == 0;
-        if (!_hostsEveryRegion)
+        if (_options.Validate() is { } problem)
         {
-            foreach (var code in _options.Regions!)
-            {
-                RegionFor(code.Trim().ToLowerInvariant());
-            }
+            throw new ArgumentException(problem, nameof(options));
+        }
+        // Every hosted region exists from the start and no client can add one.
+        foreach (var code in _options.Regions is { Count: > 0 } regions ? regions : RegionTable.Codes)
+        {
+            _regions.TryAdd(code, new ServerRegion(code));
         }
         _stateInterval = Stopwatch.Frequency / Math.Clamp(_options.StateRate, 1, 60) / StateSlices;
-        _manager = new LiteNetManager(this)
+        _idleTimeout = _options.IdleTimeoutMs * Stopwatch.Frequency / 1000;
+        _idleScanInterval = Math.Min(Stopwatch.Frequency, _idleTimeout / 4 + 1);
+        _summaryInterval = _options.LogSummaryIntervalMs * Stopwatch.Frequency / 1000;
+        TransportLog.Install();
+        _manager = new LiteNetManager(this, _tap)
         {
             DisconnectTimeout = _options.DisconnectTimeoutMs,
             PingInterval = Math.Min(1000, _options.DisconnectTimeoutMs / 4),
@@ -51,8 +57,13 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
             AutoRecycle = true,
             IPv6Enabled = false,
             MaxPacketPerManualReceive = 0,
+            // Each pooled packet holds a receive buffer of the largest datagram (64 KB): bound what a burst leaves behind.
+            PacketPoolSize = PacketPoolSize,
         };
     }
+
+    /// <summary>Most transport packets kept for reuse: 256 × 64 KB at worst.</summary>
+    public const int PacketPoolSize = 256;
 
     public ServerStats Stats { get; } = new();
 
@@ -74,7 +85,10 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         _lastUpdate = Stopwatch.GetTimestamp();
         _nextStates = _lastUpdate + _stateInterval;
         _nextStats = _lastUpdate;
-        Log(false, $"room server listening on {_options.BindAddress}:{Port}, regions: {(_hostsEveryRegion ? "all" : string.Join(", ", _regions.Keys))}");
+        _nextIdleScan = _lastUpdate + _idleScanInterval;
+        _nextSummary = _lastUpdate + _summaryInterval;
+        Log(false, $"room server listening on {_options.BindAddress}:{Port}, regions: {string.Join(", ", _regions.Keys)}; " +
+            $"{_options.MaxPeers} peers, {_options.MaxPeersPerAddress} per address, rooms of up to {_options.MaxRoomPlayers}");
     }
 
     /// <summary>
@@ -83,9 +97,32 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
     /// </summary>
     public long Poll()
     {
+        var outer = TransportLog.Enter(this);
+        try
+        {
+            return Step();
+        }
+        finally
+        {
+            TransportLog.Leave(outer);
+        }
+    }
+
+    private long Step()
+    {
         var start = Stopwatch.GetTimestamp();
         _manager.PollEvents();
         var now = Stopwatch.GetTimestamp();
+        if (now >= _nextIdleScan)
+        {
+            _nextIdleScan = now + _idleScanInterval;
+            DropIdlePeers(now);
+        }
+        if (now >= _nextSummary)
+        {
+            _nextSummary = now + _summaryInterval;
+            WriteSummaries();
+        }
         LastPollForwardedStates = now >= _nextStates;
         if (LastPollForwardedStates)
         {
@@ -127,7 +164,16 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
     {
         if (_manager.IsRunning)
         {
-            _manager.Stop(true);
+            var outer = TransportLog.Enter(this);
+            try
+            {
+                _manager.Stop(true);
+            }
+            finally
+            {
+                TransportLog.Leave(outer);
+            }
+            WriteSummaries();
             Log(false, "room server stopped");
         }
     }
@@ -136,58 +182,43 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
 
     private void Log(bool warning, string message)
     {
-        if (_options.Log is not { } log)
-        {
-            return;
-        }
-        // Nicknames and room names come from clients: keep their control characters from forging log lines.
-        if (message.AsSpan().IndexOfAnyInRange('\0', '\u001f') >= 0)
-        {
-            message = string.Create(message.Length, message, static (span, text) =>
-            {
-                for (var i = 0; i < text.Length; i++)
-                {
-                    span[i] = char.IsControl(text[i]) ? '?' : text[i];
-                }
-            });
-        }
-        log(warning, message);
-    }
-
-    private ServerRegion RegionFor(string code)
-    {
-        if (!_regions.TryGetValue(code, out var region))
-        {
-            region = new ServerRegion(code);
-            _regions.Add(code, region);
-        }
-        return region;
+        // Nicknames, room names and region codes come from clients: keep them from forging or hiding log lines.
+        _options.Log?.Invoke(warning, LogText.Clean(message));
     }
 
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request)
     {
         var reason = Handshake.ReadRequest(request.Data.GetRemainingBytesSpan(), out var region, out var nickname);
+        var address = request.RemoteEndPoint.Address;
+        ServerRegion? hosted = null;
         if (reason is null)
         {
             region = region.Trim().ToLowerInvariant();
-            if (region.Length == 0 || (!_hostsEveryRegion && !_regions.ContainsKey(region)))
+            if (!_regions.TryGetValue(region, out hosted))
             {
-                reason = $"region '{region}' is not hosted here";
+                reason = RegionTable.Codes.Contains(region) ? $"region '{region}' is not hosted here" : $"unknown region '{region}'";
             }
             else if (_manager.ConnectedPeersCount >= _options.MaxPeers)
             {
                 reason = "server is full";
             }
+            else if (_peersPerAddress.GetValueOrDefault(address) >= _options.MaxPeersPerAddress)
+            {
+                reason = "too many connections from your address";
+            }
         }
         if (reason is not null)
         {
             Stats.Refused();
-            Log(true, $"refused connection from {request.RemoteEndPoint}: {reason}");
+            if (_refusedConnections.Note(address))
+            {
+                Log(true, $"refused connection from {request.RemoteEndPoint}: {reason}");
+            }
             request.RejectForce(Encoding.UTF8.GetBytes(reason));
             return;
         }
         // The connected event may fire inside Accept, so the new peer's details wait in a field for it.
-        _accepting = (RegionFor(region), nickname);
+        _accepting = (hosted!, nickname);
         var peer = request.Accept();
         Adopt(peer);
         _accepting = null;
@@ -205,9 +236,10 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         {
             return null;
         }
-        var sp = new ServerPeer(peer, accepting.Region, accepting.Nickname);
+        var sp = new ServerPeer(peer, accepting.Region, accepting.Nickname, Stopwatch.GetTimestamp());
         peer.Tag = sp;
         sp.Region.Peers.Add(sp);
+        CollectionsMarshal.GetValueRefOrAddDefault(_peersPerAddress, sp.Address, out _)++;
         Stats.ConnectedPeers++;
         return sp;
     }
@@ -218,7 +250,10 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         {
             return;
         }
-        Log(false, $"{sp} connected to region {sp.Region.Code}");
+        if (_connections.Note(sp.Address))
+        {
+            Log(false, $"{sp} connected to region {sp.Region.Code}");
+        }
         var w = _writer.Reset();
         w.Put(MessageType.Welcome);
         w.Put(sp.Region.Code, NetLimits.MaxRegionBytes);
@@ -241,8 +276,17 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
             LeaveRoom(sp, false, sendLeft: false);
         }
         sp.Region.Peers.Remove(sp);
+        // The entry goes with the address's last connection, so passing addresses leave nothing behind.
+        ref var count = ref CollectionsMarshal.GetValueRefOrNullRef(_peersPerAddress, sp.Address);
+        if (--count <= 0)
+        {
+            _peersPerAddress.Remove(sp.Address);
+        }
         Stats.ConnectedPeers--;
-        Log(false, $"{sp} disconnected ({info.Reason})");
+        if (_disconnections.Note(sp.Address))
+        {
+            Log(false, $"{sp} disconnected ({info.Reason})");
+        }
     }
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
@@ -265,7 +309,10 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         {
             // A bug in one handler must not take the server down with every room on it.
             Stats.Dropped();
-            Log(true, $"error handling a message from {sp}: {e.GetType().Name}: {e.Message}");
+            if (_handlerErrors.Note(sp.Address))
+            {
+                Log(true, $"error handling a message from {sp}: {e.GetType().Name}: {e.Message}");
+            }
         }
     }
 
@@ -288,8 +335,13 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         _manager.SendUnconnectedMessage(reply, remoteEndPoint);
     }
 
-    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
-        Log(true, $"network error with {endPoint}: {socketError}");
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+        if (_transportMessages.Note(endPoint?.Address))
+        {
+            Log(true, $"network error with {endPoint}: {socketError}");
+        }
+    }
 
     void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
 
@@ -317,42 +369,6 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
             case MessageType.States: OnStates(sp, ref r); break;
             default: Offense(sp, $"unknown message type {(byte)type}"); break;
         }
-    }
-
-    /// <summary>Counts a malformed or forbidden message; a sender who keeps at it is disconnected.</summary>
-    private void Offense(ServerPeer sp, string what)
-    {
-        Stats.Dropped();
-        var now = Stopwatch.GetTimestamp();
-        if (now - sp.OffenseWindowStart > NetLimits.OffenseWindowSeconds * Stopwatch.Frequency)
-        {
-            sp.OffenseWindowStart = now;
-            sp.Offenses = 0;
-        }
-        sp.Offenses++;
-        if (sp.Offenses == 1)
-        {
-            Log(true, $"dropped message from {sp}: {what}");
-        }
-        if (sp.Offenses > NetLimits.MaxOffenses && !sp.Kicked)
-        {
-            sp.Kicked = true;
-            Stats.Kicked();
-            Log(true, $"disconnecting {sp}: too many bad messages");
-            sp.Peer.Disconnect(Encoding.UTF8.GetBytes("too many bad messages"));
-        }
-    }
-
-    /// <summary>A well-formed request the sender may not make: refused, told why, and counted against them.</summary>
-    private void Refuse(ServerPeer sp, string reason)
-    {
-        Stats.Refused();
-        Log(true, $"refused {sp}: {reason}");
-        var w = _writer.Reset();
-        w.Put(MessageType.Refused);
-        w.Put(reason, NetLimits.MaxRpcStringBytes);
-        Send(sp, w);
-        Offense(sp, reason);
     }
 
     private void Send(ServerPeer sp, PacketWriter w, DeliveryMethod method = DeliveryMethod.ReliableOrdered)

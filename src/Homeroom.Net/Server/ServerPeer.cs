@@ -1,22 +1,32 @@
+using System.Net;
 using Homeroom.Net.Protocol;
 using LiteNetLib;
 
 namespace Homeroom.Net.Server;
 
 /// <summary>The server's record of one connected client.</summary>
-internal sealed class ServerPeer(LiteNetPeer peer, ServerRegion region, string nickname)
+internal sealed class ServerPeer(LiteNetPeer peer, ServerRegion region, string nickname, long connectedAt)
 {
     public readonly LiteNetPeer Peer = peer;
+    public readonly IPAddress Address = peer.Address;
     public readonly ServerRegion Region = region;
+    public readonly long ConnectedAt = connectedAt;
     public readonly Dictionary<string, NetValue> Properties = new(StringComparer.Ordinal);
     public string Nickname = nickname;
     public bool InLobby;
+
+    /// <summary>Has joined the lobby or a room at least once; until then the idle timeout applies.</summary>
+    public bool Settled;
     public ServerRoom? Room;
     public int Actor;
     public int ObjectCount;
     public int Offenses;
     public long OffenseWindowStart;
     public bool Kicked;
+    public TokenBucket Calls;
+    public TokenBucket PropertyChanges;
+    public TokenBucket ObjectUpdates;
+    public TokenBucket RoomOperations;
 
-    public override string ToString() => Room is null ? $"'{Nickname}' ({Peer.Address})" : $"'{Nickname}' #{Actor} in '{Room.Name}'";
+    public override string ToString() => Room is null ? $"'{Nickname}' ({Peer})" : $"'{Nickname}' #{Actor} in '{Room.Name}'";
 }

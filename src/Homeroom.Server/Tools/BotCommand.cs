@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Homeroom.Net;
 using Homeroom.Net.Client;
+using Homeroom.Net.Server;
 
 namespace Homeroom.Server.Tools;
 
@@ -115,8 +116,9 @@ internal sealed class BotCommand : IRoomCallbacks
 
     public void OnPlayerPropertiesUpdate(NetPlayer player) => Console.WriteLine($"[{_name}] properties: {Describe(player)}");
 
+    // Other players' names and lines are printed cleaned, so they cannot forge or hide lines of this output.
     public void OnRpc(RpcCall call) =>
-        Console.WriteLine($"[{_name}] {call.Method} from #{call.Sender.ActorNumber} '{call.Sender.NickName}': {string.Join(", ", call.Args)}");
+        Console.WriteLine(LogText.Clean($"[{_name}] {call.Method} from #{call.Sender.ActorNumber} '{call.Sender.NickName}': {string.Join(", ", call.Args)}"));
 
     public void OnRequestRefused(string reason) => Console.WriteLine($"[{_name}] refused: {reason}");
 

@@ -41,7 +41,8 @@ internal static class LoadTestCommand
         // Timing starts once every bot has had time to join and warm up.
         var statsAfter = (warmup + 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var serverCore = cores - 1;
-        using var server = Launch(["--port", port.ToString(), "--bind", "127.0.0.1", "--stats", serverStats, "--stats-after", statsAfter], affinity: pin ? 1L << serverCore : -1, echo: false);
+        // Every bot comes from 127.0.0.1, so the per-address cap is lifted.
+        using var server = Launch(["--port", port.ToString(), "--bind", "127.0.0.1", "--max-peers-per-address", "4000", "--stats", serverStats, "--stats-after", statsAfter], affinity: pin ? 1L << serverCore : -1, echo: false);
         WaitForLine(server, "listening", TimeSpan.FromSeconds(20));
 
         var botMask = !pin ? -1 : cores > 1 ? ((1L << Math.Min(cores, 62)) - 1) & ~(1L << serverCore) : 1L;

@@ -13,6 +13,8 @@ internal sealed class TestServer : IDisposable
         {
             Port = 0,
             BindAddress = IPAddress.Loopback,
+            // Every test client comes from 127.0.0.1; the per-address cap has tests of its own.
+            MaxPeersPerAddress = 1000,
             Log = (warning, message) => Log.Enqueue((warning ? "warn: " : "") + message),
         };
         configure?.Invoke(options);
