@@ -66,7 +66,7 @@ public static class Program
             {
                 try
                 {
-                    input = InputScript.Parse(File.ReadAllText(scriptPath));
+                    input = InputScript.Load(scriptPath);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
                 {

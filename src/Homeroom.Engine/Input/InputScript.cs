@@ -30,6 +30,29 @@ public sealed class InputScript : IInputSource
 
     public bool Finished => _next >= _steps.Count;
 
+    /// <summary>Longest script file read, in bytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Reads and parses a script file. A path that is not a regular file (a folder, a FIFO that would block)
+    /// or a file over <see cref="MaxFileBytes"/> throws an <see cref="IOException"/>; a bad line a <see cref="FormatException"/>.
+    /// </summary>
+    public static InputScript Load(string path)
+    {
+        switch (Files.FileKinds.Of(path))
+        {
+            case Files.FileKind.Missing:
+                throw new FileNotFoundException("no such file", path);
+            case Files.FileKind.Directory or Files.FileKind.Special:
+                throw new IOException("not a regular file");
+        }
+        if (new FileInfo(path).Length > MaxFileBytes)
+        {
+            throw new IOException($"larger than {MaxFileBytes / 1024} KB");
+        }
+        return Parse(File.ReadAllText(path));
+    }
+
     /// <summary>Parses a script; a bad line throws a <see cref="FormatException"/> naming its number.</summary>
     public static InputScript Parse(string text)
     {

@@ -14,6 +14,7 @@ public sealed class GameFlagsTests
     [InlineData("--no-such-flag", "--no-such-flag")]
     [InlineData("--host --server 127.0.0.1", "not both")]
     [InlineData("--script /no/such/script.txt", "cannot use script")]
+    [InlineData("--script /tmp", "not a regular file")]
     public void A_bad_flag_is_refused_with_a_message_and_exit_code_2(string args, string message)
     {
         var error = new StringWriter();

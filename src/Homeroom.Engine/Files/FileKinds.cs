@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Homeroom.Engine.Settings;
+namespace Homeroom.Engine.Files;
 
 /// <summary>Tells a path's <see cref="FileKind"/> from the file system's own record of it.</summary>
 internal static class FileKinds

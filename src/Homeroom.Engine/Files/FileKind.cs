@@ -1,4 +1,4 @@
-namespace Homeroom.Engine.Settings;
+namespace Homeroom.Engine.Files;
 
 /// <summary>What sits at a path, told without opening it (opening a FIFO would block until a writer comes).</summary>
 internal enum FileKind
