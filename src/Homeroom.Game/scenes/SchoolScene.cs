@@ -17,6 +17,14 @@ public static class SchoolScene
     /// <summary>How near the player must come before a student turns its head.</summary>
     public const float HeadTurnDistance = 2.5f;
 
+    /// <summary>The day starts at 7:30AM; a game minute lasts this many seconds at normal speed.</summary>
+    public const int DayStartHour = 7;
+    public const int DayStartMinutes = 30;
+    public const float SecondsInMin = 1f;
+
+    /// <summary>The caption of the control at the gate that ends the day.</summary>
+    public const string EndTheDay = "End the day";
+
     public static void Build(Scene scene) => Build(scene, DefaultStudents, DefaultTeachers);
 
     /// <summary>Builds the school with this many students and teachers.</summary>
@@ -68,8 +76,37 @@ public static class SchoolScene
         BloodStains.Create(scene, layout.BloodSpots);
         MopBucket.Create(scene, layout.CleaningSpot, player);
         TalkHud.Create(scene);
+        SchoolDay(scene, layout, player);
         MobileControls.Create(scene);
         return layout;
+    }
+
+    /// <summary>
+    /// The day: clock and money, the mission giver, the letters upstairs and the desks they are left on,
+    /// the seats, and the "End the day" control at the gate. Letters and desks are for single-player play.
+    /// </summary>
+    private static void SchoolDay(Scene scene, SchoolLayout layout, GameObject player)
+    {
+        var hud = DayHud.Create(scene, DayStartHour, DayStartMinutes, TimeNow.Am, SecondsInMin);
+        var mainCamera = scene.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
+        MissionGiver.Create(scene, layout.MissionGiverSpot, player, mainCamera, hud.MissionText);
+        Letters.Create(scene, layout.LetterSpots, hud.Ring);
+        Desks.Create(scene, layout.Desks);
+        Seats.Create(scene, layout.Seats);
+        DayEndGate(scene, layout.GateSpot, player, hud.Clock);
+    }
+
+    private static void DayEndGate(Scene scene, Vector3 gate, GameObject player, TimeNow clock)
+    {
+        var canvas = UiKit.Canvas(scene, "End of Day");
+        var control = UiKit.Button(scene, canvas.transform, EndTheDay, new Vector2(0.5f, 1f), new Vector2(0f, -150f),
+            new Vector2(240f, 60f), clock.EndDay, accent: true, fontSize: 26f);
+        control.gameObject.SetActive(false);
+        var spot = new GameObject(scene, "School Gate");
+        spot.transform.position = gate;
+        var end = spot.AddComponent<DayEnd>();
+        end._player = player.transform;
+        end._control = control.gameObject;
     }
 
     /// <summary>Logs one line for each route point that is off the mesh or cannot be reached from the one before.</summary>

@@ -93,10 +93,35 @@ public static partial class SchoolBuilding
                 upperA.Point(upperA.CenterX, upperA.WallZ + 1.55f) + new Vector3(0f, 1.04f, 0f),
                 upperD.Point(upperD.CenterX, upperD.WallZ + 1.55f) + new Vector3(0f, 1.04f, 0f),
             ],
+            Seats = Seats(),
+            GateSpot = new Vector3(0f, 0f, FenceFront + 2.5f),
             SecondFloorViewpoint = new Viewpoint(new Vector3(0f, StoreyHeight, 9.3f), 0f, 5f),
             EntranceHallViewpoint = new Viewpoint(new Vector3(3.5f, 0f, 1f), -50f, 2f),
             Solids = solids,
         };
+    }
+
+    /// <summary>Benches in the yard, the hall and the gallery; one chair at each library table; the staff room's chairs.</summary>
+    private static List<SeatSpot> Seats()
+    {
+        const float benchTop = 0.48f;
+        var seats = new List<SeatSpot>();
+        for (int i = 0; i < YardBenches.Length; i++)
+        {
+            seats.Add(new SeatSpot($"yard bench {i + 1}", YardBenches[i] + new Vector3(0f, 0f, -0.05f), 0f, benchTop));
+        }
+        seats.Add(new SeatSpot("hall bench", HallBench + new Vector3(-0.05f, 0f, 0f), 90f, benchTop));
+        seats.Add(new SeatSpot("gallery bench", GalleryBench + new Vector3(0f, 0f, 0.05f), 180f, benchTop));
+        for (int i = 0; i < LibraryTables.Length; i++)
+        {
+            var chair = LibraryTables[i] + new Vector3(-0.45f, 0f, LibraryTableSize.Y / 2f + 0.15f);
+            seats.Add(new SeatSpot($"library chair {i + 1}", chair, 180f, ChairSeatY));
+        }
+        for (int i = 0; i < StaffChairX.Length; i++)
+        {
+            seats.Add(new SeatSpot($"staff room chair {i + 1}", At(StaffChairX[i], 0, StaffChairZ), 180f, ChairSeatY));
+        }
+        return seats;
     }
 
     /// <summary>
