@@ -22,6 +22,9 @@ public static class SchoolScene
     public const int DayStartMinutes = 30;
     public const float SecondsInMin = 1f;
 
+    /// <summary>How far off the floor a chair under a desk may stand (the agent sets a student down that far beside it).</summary>
+    public const float ChairReach = 0.5f;
+
     /// <summary>The caption of the control at the gate that ends the day.</summary>
     public const string EndTheDay = "End the day";
 
@@ -55,7 +58,7 @@ public static class SchoolScene
             }
             var start = points[0];
             var name = $"Student {i + 1}";
-            CheckRoute(navigation, name, start, points);
+            CheckRoute(navigation, name, start, points, endsBesideFloor: route.EndSeat != null);
             var npc = StudentFactory.CreateStudent(scene, name, CharacterLook.RandomStudent(random), start,
                 random.Next(360), player.transform, points.Count > 1 ? points.GetRange(1, points.Count - 1) : []);
             AddHeadTurn(scene, npc.gameObject, player.transform);
@@ -109,19 +112,25 @@ public static class SchoolScene
         end._control = control.gameObject;
     }
 
-    /// <summary>Logs one line for each route point that is off the mesh or cannot be reached from the one before.</summary>
-    internal static void CheckRoute(NavigationSystem navigation, string student, Vector3 start, List<Vector3> points)
+    /// <summary>
+    /// Logs one line for each route point that is off the mesh or cannot be reached from the one before. A route that
+    /// ends on a chair ends just beside the floor: its last point needs the floor within <see cref="ChairReach"/>.
+    /// </summary>
+    internal static void CheckRoute(NavigationSystem navigation, string student, Vector3 start, List<Vector3> points,
+        bool endsBesideFloor = false)
     {
         var path = new NavMeshPath();
         var from = start;
         for (int i = 0; i < points.Count; i++)
         {
             var point = points[i];
-            if (!navigation.SamplePosition(point, 0.3f, out _))
+            float reach = endsBesideFloor && i == points.Count - 1 ? ChairReach : 0.3f;
+            if (!navigation.SamplePosition(point, reach, out var hit))
             {
                 Log.Warning($"{student}: route point {i} at {point} is off the navigation mesh");
                 continue;
             }
+            point = hit.position;
             if (i > 0 && (!navigation.CalculatePath(from, point, path) || path.status != NavMeshPathStatus.Complete))
             {
                 Log.Warning($"{student}: route point {i} at {point} cannot be reached from the point before it");

@@ -19,7 +19,31 @@ public static partial class SchoolBuilding
     private static readonly Vector3 StairBottom = new((StairX0 + StairX1) / 2f, 0f, 1.1f);
     private static readonly Vector3 StairTop = new((StairX0 + StairX1) / 2f, StoreyHeight, 9f);
 
-    private const int RoutesPerKind = 12;
+    private const int RoutesPerKind = 20;
+
+    /// <summary>
+    /// Where the rounds end, one spot per route: two rows across the front court and a file down each side yard,
+    /// clear of benches, posts and each other, so no student finishes on a spot another one is still walking to.
+    /// </summary>
+    private static List<Vector3> EndSpots()
+    {
+        var spots = new List<Vector3>(2 * RoutesPerKind);
+        foreach (float z in (ReadOnlySpan<float>)[-6f, -12f])
+        {
+            for (int i = 0; i < 11; i++)
+            {
+                spots.Add(new Vector3(-13f + 2.6f * i, 0f, z));
+            }
+        }
+        foreach (float x in (ReadOnlySpan<float>)[-17f, 18f])
+        {
+            for (int i = 0; i < 9; i++)
+            {
+                spots.Add(new Vector3(x, 0f, 8f + 2.5f * i));
+            }
+        }
+        return spots;
+    }
 
     private static Vector3 Corridor(int storey, int index) =>
         At(index % 2 == 0 ? -0.4f : 0.4f, storey, CorridorZ[index % CorridorZ.Length]);
@@ -125,8 +149,9 @@ public static partial class SchoolBuilding
     }
 
     /// <summary>
-    /// Three kinds of walk, twelve of each: to a desk seat (any storey), a round of the upper storey by the stairs,
-    /// and a round of the ground floor out through the back door. Indices step at different rates so no two repeat.
+    /// Three kinds of walk, twenty of each: to a desk's chair (any storey), a round of the upper storey by the stairs,
+    /// and a round of the ground floor out through the back door. Indices step at different rates so no two repeat;
+    /// every route ends where no other does: on its own chair, or on its own spot in the yard.
     /// </summary>
     private static List<StudentRoute> Routes(List<RoomSlot> slots, List<Classroom> classrooms)
     {
@@ -136,6 +161,7 @@ public static partial class SchoolBuilding
         {
             (slot.Storey == 0 ? ground : upper).Add(slot);
         }
+        var ends = EndSpots();
         var routes = new List<StudentRoute>(RoutesPerKind * 3);
         for (int k = 0; k < RoutesPerKind; k++)
         {
@@ -164,6 +190,8 @@ public static partial class SchoolBuilding
             points.Add(slot.Door);
             points.Add(k % 2 == 0 ? slot.Window : slot.Front);
             points.Add(seat.Seat);
+            // Under the desk, just off the walkable floor: the student stops beside it and the desk sits it down.
+            points.Add(seat.RouteEnd);
             return new StudentRoute($"Desk {k + 1} ({slot.Name})", points, seat);
         }
 
@@ -189,6 +217,7 @@ public static partial class SchoolBuilding
                 StairBottom,
                 HallPoints[(k + 5) % HallPoints.Length],
                 FrontYard[(k + 5) % FrontYard.Length],
+                ends[2 * k],
             ];
             return new StudentRoute($"Upper round {k + 1}", points, null);
         }
@@ -210,6 +239,7 @@ public static partial class SchoolBuilding
                 BackYard[k % BackYard.Length],
                 SideYard[(k + 1) % SideYard.Length],
                 FrontYard[(k + 4) % FrontYard.Length],
+                ends[2 * k + 1],
             ];
             return new StudentRoute($"Ground round {k + 1}", points, null);
         }
