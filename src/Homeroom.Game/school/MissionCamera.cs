@@ -10,8 +10,9 @@ namespace Homeroom.Game;
 public sealed class MissionCamera : Behaviour
 {
     public Transform? _target;
-    public float Distance = 2.3f;
-    public float Height = 1.45f;
+    public float Distance = 1.7f;
+    public float Side = 1.5f;
+    public float Height = 1.5f;
     public float LookHeight = 1.15f;
     public float FieldOfView = 40f;
 
@@ -33,9 +34,9 @@ public sealed class MissionCamera : Behaviour
         var front = _target.forward;
         front.Y = 0f;
         front = front.LengthSquared() > 1e-6f ? Vector3.Normalize(front) : Vector3.UnitZ;
-        // A little off to the side, so the waving arm is not edge-on.
+        // Half to the side: clear of whoever the player faces, and the waving (right) arm turned towards the lens.
         var side = new Vector3(front.Z, 0f, -front.X);
-        transform.position = feet + front * Distance + side * 0.5f + new Vector3(0f, Height, 0f);
+        transform.position = feet + front * Distance + side * Side + new Vector3(0f, Height, 0f);
         transform.LookAt(feet + new Vector3(0f, LookHeight, 0f));
         if (_camera != null)
         {

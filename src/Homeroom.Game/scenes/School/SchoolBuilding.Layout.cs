@@ -76,7 +76,6 @@ public static partial class SchoolBuilding
         posts.Add(new TeacherPost("Gate", new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, -20f), 180f));
 
         var upperA = new RoomSlot(1, 0, true);
-        var upperD = new RoomSlot(1, 1, false);
         LookAtPoint[] lookAts =
         [
             new("Notice board", new Vector3(-4f, 1.5f, 11.85f), new Vector3(-4f, 0f, 10.9f)),
@@ -112,10 +111,11 @@ public static partial class SchoolBuilding
             BloodSpots = [new Vector3(0f, 0f, 25f), new Vector3(0f, StoreyHeight, 31f), new Vector3(-8.2f, 0f, 36.6f)],
             MissionGiverSpot = new Placement(new Vector3(2.6f, 0f, 10.6f), 180f),
             ChangingBoothSpot = new Placement(BoothSpot, 180f),
+            // Side by side on one podium: every letter out of reach drains what one in reach fills, so they lie together.
             LetterSpots =
             [
-                upperA.Point(upperA.CenterX, upperA.WallZ + 1.55f) + new Vector3(0f, 1.04f, 0f),
-                upperD.Point(upperD.CenterX, upperD.WallZ + 1.55f) + new Vector3(0f, 1.04f, 0f),
+                upperA.Point(upperA.CenterX - 0.18f, upperA.WallZ + 1.55f) + new Vector3(0f, 1.04f, 0f),
+                upperA.Point(upperA.CenterX + 0.18f, upperA.WallZ + 1.6f) + new Vector3(0f, 1.04f, 0f),
             ],
             Seats = Seats(),
             GateSpot = new Vector3(0f, 0f, FenceFront + 2.5f),
