@@ -23,10 +23,17 @@ public sealed class TimeNow : Behaviour
 
     private int _shownMinute = -1;
 
+    // PERF: every reading of a 12-hour clock, made once, so the label changes without building a string each minute.
+    private static string[]? _readings;
+
     /// <summary>The clock's text, as the label shows it.</summary>
     public string Text => textTime?.text ?? Format();
 
-    public override void Start() => InicialSecond = SecondsInMin;
+    public override void Start()
+    {
+        InicialSecond = SecondsInMin;
+        _readings ??= Readings();
+    }
 
     public override void Update()
     {
@@ -67,5 +74,31 @@ public sealed class TimeNow : Behaviour
     /// <summary>Ends the school day: back to the main menu.</summary>
     public void EndDay() => SceneManager.LoadScene(Scenes.MainMenuScene.Name);
 
-    private string Format() => string.Concat(HourInt.ToString(), ":", FirstMinSlot.ToString(), SecondMinSlot.ToString(), AmPm);
+    private string Format()
+    {
+        int minutes = FirstMinSlot * 10 + SecondMinSlot;
+        bool known = AmPm == Am || AmPm == Pm;
+        if (_readings != null && known && HourInt >= 1 && HourInt <= 12 && minutes >= 0 && minutes < 60)
+        {
+            return _readings[Reading(HourInt, minutes, AmPm == Pm)];
+        }
+        return string.Concat(HourInt.ToString(), ":", FirstMinSlot.ToString(), SecondMinSlot.ToString(), AmPm);
+    }
+
+    private static int Reading(int hour, int minutes, bool pm) => ((hour - 1) * 60 + minutes) * 2 + (pm ? 1 : 0);
+
+    private static string[] Readings()
+    {
+        var readings = new string[12 * 60 * 2];
+        for (int hour = 1; hour <= 12; hour++)
+        {
+            for (int minutes = 0; minutes < 60; minutes++)
+            {
+                string time = $"{hour}:{minutes / 10}{minutes % 10}";
+                readings[Reading(hour, minutes, false)] = time + Am;
+                readings[Reading(hour, minutes, true)] = time + Pm;
+            }
+        }
+        return readings;
+    }
 }
