@@ -18,6 +18,7 @@ public static class GameState
         PlayerRaycast.isColliderInStudant = false;
         PlayerRaycast.isColliderTalk = false;
         BloodManager._blood = 0;
+        Money._money = 0;
         Name._PlayerName = null;
         GameVersion._version = "";
     }
