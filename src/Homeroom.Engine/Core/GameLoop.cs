@@ -27,6 +27,7 @@ public static class GameLoop
         {
             UIPointer.Process(scene);
         }
+        Gamepad.ReportButtons();
         VirtualInput.Merge();
         if (scene == null)
         {
@@ -77,7 +78,7 @@ public static class GameLoop
         EndFrame();
     }
 
-    /// <summary>Clears every engine-wide state: time, input, scenes, cursor, platform flags, UI focus (tests call this between cases).</summary>
+    /// <summary>Clears every engine-wide state: time, input, scenes, cursor, render path, platform flags, UI focus (tests call this between cases).</summary>
     public static void Reset()
     {
         SceneManager.Reset();
@@ -89,6 +90,7 @@ public static class GameLoop
         OnScreenKeyboard.Reset();
         Application.Reset();
         Cursor.locked = false;
+        GraphicsSettings.defaultRenderPipeline = null;
         _accumulator = 0f;
     }
 }

@@ -20,5 +20,6 @@ public static class GameState
         BloodManager._blood = 0;
         Name._PlayerName = null;
         GameVersion._version = "";
+        ConfigMenu._shadow = false;
     }
 }
