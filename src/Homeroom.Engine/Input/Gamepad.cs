@@ -71,8 +71,9 @@ public static class Gamepad
         {
             return Vector2.Zero;
         }
-        // Rescaled past the dead zone so a slight push starts from zero rather than jumping to 0.15.
-        float scaled = MathF.Min(1f, (length - DeadZone) / (1f - DeadZone));
-        return stick / length * scaled;
+        // Rescaled past the dead zone so a slight push starts from zero rather than jumping to 0.15; each axis is
+        // then kept within 1, so a full diagonal reads as 1 on both axes, as it does on square-gated pads.
+        var scaled = stick * ((length - DeadZone) / (1f - DeadZone) / length);
+        return Vector2.Clamp(scaled, -Vector2.One, Vector2.One);
     }
 }

@@ -20,10 +20,13 @@ public static class SettingsPanel
 
     public static ConfigMenu Create(Scene scene, Transform parent, AudioSource? music)
     {
-        var overlay = UiKit.Overlay(scene, parent, "Settings");
-        var config = overlay.AddComponent<ConfigMenu>();
-        var sound = overlay.AddComponent<MainSound>();
-        var fov = overlay.AddComponent<FOVswitch>();
+        // The components sit on a holder that stays active, so they run while the window is hidden.
+        var holder = UiKit.Canvas(scene, "Settings");
+        holder.transform.SetParent(parent, worldPositionStays: false);
+        var config = holder.AddComponent<ConfigMenu>();
+        var sound = holder.AddComponent<MainSound>();
+        var fov = holder.AddComponent<FOVswitch>();
+        var overlay = UiKit.Overlay(scene, holder.transform, "Settings Window");
         sound._musicSource = music;
         config._configMenu = overlay;
 
