@@ -37,6 +37,8 @@ public sealed class SetRenderLOD : Behaviour
             _lod = owner.GetComponent<LODGroup>() ?? owner.AddComponent<LODGroup>();
             _render = OwnRenderers(owner, all);
             _lod.SetLODs([new LOD(TransitionHeight, _render.ToArray())]);
+            // Measured from the middle of the renderer's mesh, which for merged level pieces is far from the object's origin.
+            _lod.RecalculateBounds();
             _lod.size = 1f;
         }
     }
