@@ -26,6 +26,7 @@ public static class GameLoop
         if (scene != null)
         {
             UIPointer.Process(scene);
+            UINavigation.Process(scene);
         }
         Gamepad.ReportButtons();
         VirtualInput.Merge();
@@ -86,6 +87,7 @@ public static class GameLoop
         Input.Reset();
         VirtualInput.Reset();
         UIPointer.Reset();
+        UINavigation.Reset();
         InputField.ResetFocus();
         OnScreenKeyboard.Reset();
         Application.Reset();

@@ -140,6 +140,32 @@ public sealed class PauseMenuTests
         Assert.False(play.Pause.isPaused);
     }
 
+    [Fact]
+    public void The_d_pad_walks_the_open_panel_and_A_presses_the_selection()
+    {
+        using var play = new PauseFixture();
+        play.TapEscape();
+        void Pad(GamepadButton button)
+        {
+            play.Host.Input.HoldButton(button);
+            play.Host.Step();
+            play.Host.Input.ReleaseButton(button);
+            play.Host.Step();
+        }
+        Pad(GamepadButton.DpadDown);
+        Assert.Same(play.Widget<Button>(PauseMenu.NormalSpeedCaption), UINavigation.Selected);
+        Pad(GamepadButton.DpadDown);
+        Assert.Same(play.Pause._yToggle, UINavigation.Selected);
+        Pad(GamepadButton.A);
+        Assert.False(play.Pause.InvertY);
+        Pad(GamepadButton.DpadUp);
+        Pad(GamepadButton.DpadUp);
+        Pad(GamepadButton.DpadUp);
+        Assert.Same(play.Widget<Button>("Resume"), UINavigation.Selected);
+        Pad(GamepadButton.A);
+        Assert.False(play.Pause.isPaused);
+    }
+
     private static InputField UiFieldIn(PauseFixture play)
     {
         var window = play.Pause._pauseMenu!.transform;
