@@ -25,6 +25,7 @@ public sealed class RaylibHost
     private readonly ParticleRenderer _particles = new();
     private RaylibAudio? _audio;
     private bool _cursorLocked;
+    private (int Width, int Height, bool FullScreen)? _applied;
     private int _frameRate;
     private bool _presentPending;
     private long _nextPresent;
@@ -255,15 +256,23 @@ public sealed class RaylibHost
                !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    private static void ReportScreen() =>
+    private void ReportScreen()
+    {
+        int monitor = Rl.GetCurrentMonitor();
+        int w = Rl.GetMonitorWidth(monitor), h = Rl.GetMonitorHeight(monitor);
+        // Some virtual displays report no monitor; the window's size is the best guess then.
+        Screen.SetNative(w > 0 ? w : Rl.GetScreenWidth(), h > 0 ? h : Rl.GetScreenHeight(), allowFullScreen: !_options.Windowed);
         Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight(), Rl.IsWindowFullscreen());
+    }
 
     private void ApplyDisplayRequests()
     {
-        if (Screen.TakeRequest() is not { } request)
+        if (Screen.TakeRequest() is not { } request || request == _applied)
         {
+            // A mode the display would not take exactly is asked for again each frame; it is tried once.
             return;
         }
+        _applied = request;
         if (request.Width <= 0 || request.Height <= 0 || request.Width > 16384 || request.Height > 16384)
         {
             Log.Warning($"ignored a resolution request of {request.Width}x{request.Height}");

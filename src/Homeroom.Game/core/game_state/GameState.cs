@@ -21,5 +21,6 @@ public static class GameState
         Money._money = 0;
         Name._PlayerName = null;
         GameVersion._version = "";
+        ConfigMenu._shadow = false;
     }
 }

@@ -93,8 +93,8 @@ public static partial class SchoolBuilding
             {
                 float h = 0.22f + (((int)(x * 10) + shelf) % 3) * 0.06f;
                 var foot = new Vector3(x, y, min.Z - 0.06f);
-                kit.Mesh(P.Props).AddCylinder(0.05f, 0.05f, 0.05f, P.Dark, Matrix4x4.CreateTranslation(foot));
-                kit.Mesh(P.Props).AddCylinder(0.02f, 0.07f, h, P.Trophy, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 0.05f, 0f)), 8);
+                kit.SmallMesh(P.Props).AddCylinder(0.05f, 0.05f, 0.05f, P.Dark, Matrix4x4.CreateTranslation(foot));
+                kit.SmallMesh(P.Props).AddCylinder(0.02f, 0.07f, h, P.Trophy, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 0.05f, 0f)), 8);
             }
         }
     }

@@ -116,8 +116,8 @@ public static partial class SchoolBuilding
 
     private static void Plant(SchoolKit kit, Vector3 floor, float height)
     {
-        kit.Mesh(P.Props).AddCylinder(0.2f, 0.26f, 0.4f, P.Pot, Matrix4x4.CreateTranslation(floor));
-        kit.Mesh(Surface.Grass).AddSphere(0.34f, P.Plant, Matrix4x4.CreateScale(1f, height / 0.7f, 1f) *
+        kit.SmallMesh(P.Props).AddCylinder(0.2f, 0.26f, 0.4f, P.Pot, Matrix4x4.CreateTranslation(floor));
+        kit.SmallMesh(Surface.Grass).AddSphere(0.34f, P.Plant, Matrix4x4.CreateScale(1f, height / 0.7f, 1f) *
             Matrix4x4.CreateTranslation(floor + new Vector3(0f, 0.4f + height * 0.4f, 0f)), 8, 6);
         kit.Hidden(floor + new Vector3(0f, 0.3f, 0f), new Vector3(0.5f, 0.6f, 0.5f));
     }
@@ -138,7 +138,7 @@ public static partial class SchoolBuilding
                 for (int k = 0; k < 3; k++)
                 {
                     var c = k % 2 == 0 ? color : alt;
-                    kit.DecoBlock(new Vector3(min.X + k * third + 0.04f, y, min.Z - 0.01f),
+                    kit.SmallDecoBlock(new Vector3(min.X + k * third + 0.04f, y, min.Z - 0.01f),
                         new Vector3(min.X + (k + 1) * third - 0.04f, y + h * 0.75f, max.Z + 0.01f), c, P.Props);
                 }
             }
@@ -148,7 +148,7 @@ public static partial class SchoolBuilding
                 for (int k = 0; k < 3; k++)
                 {
                     var c = k % 2 == 0 ? color : alt;
-                    kit.DecoBlock(new Vector3(min.X - 0.01f, y, min.Z + k * third + 0.04f),
+                    kit.SmallDecoBlock(new Vector3(min.X - 0.01f, y, min.Z + k * third + 0.04f),
                         new Vector3(max.X + 0.01f, y + h * 0.75f, min.Z + (k + 1) * third - 0.04f), c, P.Props);
                 }
             }
