@@ -50,6 +50,7 @@ public sealed class PauseMenu : Behaviour
             _freeLook = look.GetComponent<OrbitCamera>();
         }
         ApplyInvert();
+        ShowMissionHere();
         if (_speedText != null)
         {
             _speedText.text = NormalSpeedCaption;
@@ -58,6 +59,29 @@ public sealed class PauseMenu : Behaviour
         if (!Application.isMobilePlatform)
         {
             Cursor.locked = true;
+        }
+    }
+
+    /// <summary>The mission giver writes the current mission into this panel; the HUD's copy of it goes.</summary>
+    private void ShowMissionHere()
+    {
+        if (_missionText == null)
+        {
+            return;
+        }
+        var objects = gameObject.scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].GetComponent<Quests>() is { } quests)
+            {
+                if (quests._missionText is { } hud && hud != _missionText)
+                {
+                    _missionText.text = hud.text;
+                    hud.gameObject.SetActive(false);
+                }
+                quests._missionText = _missionText;
+                return;
+            }
         }
     }
 
