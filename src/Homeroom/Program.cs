@@ -99,7 +99,7 @@ public static class Program
                 int code = window.Run(() => SceneManager.LoadNow(first));
                 if (window.FramesDrawn > 0)
                 {
-                    Log.Info($"frames: {window.FramesDrawn}, average fps: {window.AverageFps:F1}, allocated per frame: {window.AllocatedBytesPerFrame:F0} bytes, first frame {beforeHost + window.FirstFrameSeconds:F2} s after process start");
+                    Log.Info($"frames: {window.FramesDrawn}, average fps: {window.AverageFps:F1}, steady-state allocation: {(double.IsNaN(window.AllocatedBytesPerFrame) ? "too short a run to tell" : $"{window.AllocatedBytesPerFrame:F0} bytes per frame")}, first frame {beforeHost + window.FirstFrameSeconds:F2} s after process start");
                 }
                 return code;
             }

@@ -38,9 +38,13 @@ public sealed class RaylibHost
     /// <summary>Mean frames per second over the last run, not counting its first 10 frames (start-up).</summary>
     public double AverageFps { get; private set; }
 
+    /// <summary>Frames a scene is given to settle (first uploads, buffers growing to size) before its allocations count.</summary>
+    public const int AllocationWarmupFrames = 120;
+
     /// <summary>
-    /// Bytes the main thread allocated per frame over the last run, not counting its first 10 frames
-    /// nor the final screenshot: 0 when the steady-state loop is allocation-free.
+    /// Bytes the main thread allocated per frame in the steady state of the last run: from
+    /// <see cref="AllocationWarmupFrames"/> frames after the last scene load to the end, not counting the
+    /// final screenshot. 0 when the loop is allocation-free; NaN when the run was too short to tell.
     /// </summary>
     public double AllocatedBytesPerFrame { get; private set; }
 
@@ -127,18 +131,19 @@ public sealed class RaylibHost
         AverageFps = 0;
         double measureStart = 0;
         long allocatedAtStart = 0;
-        AllocatedBytesPerFrame = 0;
+        int allocationFrom = AllocationWarmupFrames;
+        AllocatedBytesPerFrame = double.NaN;
         Scene? lastScene = null;
         long previousUpdate = 0;
         while (true)
         {
-            if (FramesDrawn == 10)
+            if (FramesDrawn == allocationFrom)
             {
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
-            else if (FramesDrawn > 10)
+            else if (FramesDrawn > allocationFrom)
             {
-                AllocatedBytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (FramesDrawn - 10);
+                AllocatedBytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (FramesDrawn - allocationFrom);
             }
             bool closing = Rl.WindowShouldClose();
             ApplyDisplayRequests();
@@ -162,9 +167,15 @@ public sealed class RaylibHost
             Rl.BeginDrawing();
             if (scene != lastScene)
             {
-                // Between scenes: free the buffers of meshes the old scene dropped.
+                // Between scenes: free the buffers of meshes the old scene dropped, upload the new scene's.
                 GpuMesh.ReleaseUnreferenced();
+                if (scene != null)
+                {
+                    sceneRenderer.UploadMeshes(scene);
+                }
                 lastScene = scene;
+                allocationFrom = FramesDrawn + AllocationWarmupFrames;
+                AllocatedBytesPerFrame = double.NaN;
             }
             if (scene != null)
             {

@@ -115,6 +115,31 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Uploads every mesh the scene's renderers may draw (near, far and shadow copies), so that a mesh
+    /// first seen mid-play, such as a far copy once its character walks away, costs no upload then.
+    /// </summary>
+    public void UploadMeshes(Scene scene)
+    {
+        var renderers = scene.Tracked<MeshRenderer>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.mesh is { } mesh)
+            {
+                GpuMesh.Get(mesh);
+            }
+            if (renderer.farMesh is { } far)
+            {
+                GpuMesh.Get(far);
+            }
+            if (renderer.shadowMesh is { } stand)
+            {
+                GpuMesh.Get(stand);
+            }
+        }
+    }
+
     /// <summary>Draws the scene into the current framebuffer of width × height pixels.</summary>
     public void Draw(Scene scene, int width, int height)
     {
