@@ -20,5 +20,8 @@ public static class GameState
         BloodManager._blood = 0;
         Name._PlayerName = null;
         GameVersion._version = "";
+        CharacterCustom._clothes = 0;
+        CharacterCustom._hairs = 0;
+        CharacterCustom._mask = 0;
     }
 }
