@@ -69,6 +69,8 @@ public static class SchoolScene
         MopBucket.Create(scene, layout.CleaningSpot, player);
         TalkHud.Create(scene);
         MobileControls.Create(scene);
+        ChangingRoom.Create(scene);
+        YardBike.Create(scene);
         return layout;
     }
 
