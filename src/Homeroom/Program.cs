@@ -16,7 +16,7 @@ public static class Program
         GameScenes.RegisterAll();
         var scenes = string.Join(", ", SceneManager.SceneNames);
 
-        var scene = new Option<string>("--scene") { Description = $"Scene to start in: {scenes}", DefaultValueFactory = _ => GameScenes.First };
+        var scene = new Option<string>("--scene") { Description = $"Scene to start in: {scenes} (default: {GameScenes.FirstRun} on a first run, else {GameScenes.Menu})" };
         var mobile = new Option<bool>("--mobile") { Description = "Use the phone layout: on-screen joysticks and buttons; the mouse acts as the touch" };
         var windowed = new Option<bool>("--windowed") { Description = "Stay in a window even if the settings ask for full screen" };
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
@@ -34,7 +34,7 @@ public static class Program
         scene.Validators.Add(result =>
         {
             var name = result.GetValueOrDefault<string>();
-            if (!SceneManager.Exists(name))
+            if (name != null && !SceneManager.Exists(name))
             {
                 result.AddError($"Unknown scene '{name}'. Scenes: {scenes}.");
             }
@@ -86,7 +86,7 @@ public static class Program
                 ScreenshotPath = parse.GetValue(screenshot),
                 Script = input,
             };
-            var first = parse.GetValue(scene)!;
+            var first = parse.GetValue(scene) ?? GameScenes.First();
             if (parse.GetValue(server) is { } address)
             {
                 Online.UseServer(address);

@@ -32,6 +32,8 @@ public static class PlayerFactory
         var weapons = root.AddComponent<WeaponManager>();
 
         var model = CharacterFactory.Create(scene, look ?? CharacterLook.Player, CharacterKind.Player, root.transform);
+        var custom = root.AddComponent<CharacterCustom>();
+        OutfitItems.Build(scene, model, custom._rendersClothes, custom._rendersHairs, custom._rendersMasks);
 
         var controller = root.AddComponent<PlayerController>();
         controller.Player = model;

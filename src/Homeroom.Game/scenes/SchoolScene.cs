@@ -81,6 +81,8 @@ public static class SchoolScene
         TalkHud.Create(scene);
         SchoolDay(scene, layout, player);
         MobileControls.Create(scene);
+        ChangingRoom.Create(scene);
+        YardBike.Create(scene);
         return layout;
     }
 

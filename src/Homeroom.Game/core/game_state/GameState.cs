@@ -22,5 +22,8 @@ public static class GameState
         Name._PlayerName = null;
         GameVersion._version = "";
         ConfigMenu._shadow = false;
+        CharacterCustom._clothes = 0;
+        CharacterCustom._hairs = 0;
+        CharacterCustom._mask = 0;
     }
 }
