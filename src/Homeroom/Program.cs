@@ -21,6 +21,7 @@ public static class Program
         var windowed = new Option<bool>("--windowed") { Description = "Stay in a window even if the settings ask for full screen" };
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
+        var unthrottled = new Option<bool>("--unthrottled") { Description = "Draw as fast as possible instead of at 60 fps (for measuring headroom)" };
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0 runs until closed)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file" };
         var script = new Option<string?>("--script") { Description = "Play timed input from this file (see tests/scripts)" };
@@ -29,7 +30,7 @@ public static class Program
 
         var root = new RootCommand("Homeroom: a third-person school-life game.")
         {
-            scene, mobile, windowed, width, height, frames, screenshot, script, host, server,
+            scene, mobile, windowed, width, height, unthrottled, frames, screenshot, script, host, server,
         };
         scene.Validators.Add(result =>
         {
@@ -83,6 +84,7 @@ public static class Program
                 Height = parse.GetValue(height),
                 Windowed = parse.GetValue(windowed),
                 FrameLimit = parse.GetValue(frames),
+                Unthrottled = parse.GetValue(unthrottled),
                 ScreenshotPath = parse.GetValue(screenshot),
                 Script = input,
             };
@@ -118,7 +120,7 @@ public static class Program
                 Console.Error.WriteLine($"homeroom: {error.Message}");
             }
             Console.Error.WriteLine();
-            Console.Error.WriteLine("Usage: homeroom [--scene NAME] [--mobile] [--windowed] [--width W --height H] [--frames N] [--screenshot FILE] [--script FILE] [--host | --server ADDRESS]");
+            Console.Error.WriteLine("Usage: homeroom [--scene NAME] [--mobile] [--windowed] [--width W --height H] [--unthrottled] [--frames N] [--screenshot FILE] [--script FILE] [--host | --server ADDRESS]");
             Console.Error.WriteLine($"Scenes: {scenes}. Run with --help for details.");
             return 2;
         }
