@@ -23,18 +23,5 @@ public sealed class CityLayout
     public required IReadOnlyList<SolidBox> Solids { get; init; }
 
     /// <summary>Adds the ground and pavements as walkable boxes and everything else as obstacles.</summary>
-    public void AddTo(NavMeshSources sources)
-    {
-        foreach (var box in Solids)
-        {
-            if (box.Walkable)
-            {
-                sources.AddWalkableBox(box.Center, box.Size, box.Rotation);
-            }
-            else
-            {
-                sources.AddObstacleBox(box.Center, box.Size, box.Rotation);
-            }
-        }
-    }
+    public void AddTo(NavMeshSources sources) => SolidBox.AddAll(Solids, sources);
 }

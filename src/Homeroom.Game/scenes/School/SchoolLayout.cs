@@ -45,18 +45,5 @@ public sealed class SchoolLayout
     public required IReadOnlyList<SolidBox> Solids { get; init; }
 
     /// <summary>Adds the building's floors and ramps as walkable boxes and everything else as obstacles.</summary>
-    public void AddTo(NavMeshSources sources)
-    {
-        foreach (var box in Solids)
-        {
-            if (box.Walkable)
-            {
-                sources.AddWalkableBox(box.Center, box.Size, box.Rotation);
-            }
-            else
-            {
-                sources.AddObstacleBox(box.Center, box.Size, box.Rotation);
-            }
-        }
-    }
+    public void AddTo(NavMeshSources sources) => SolidBox.AddAll(Solids, sources);
 }
