@@ -27,7 +27,11 @@ public sealed unsafe class RaylibAudio : IDisposable
     {
         try
         {
+            AlsaMessages.Silence();
+            // A missing device is reported once below, not also by raylib's own warning.
+            Rl.SetTraceLogLevel(TraceLogLevel.Error);
             Rl.InitAudioDevice();
+            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
             _ready = Rl.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or SEHException)
