@@ -71,4 +71,38 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal(1f, _rig.TargetOpacity);
         Assert.All(renderers, r => Assert.Equal(1f, r.opacity));
     }
+
+    [Fact]
+    public void A_conversation_blends_to_a_side_shot_of_both_faces_and_back_to_the_rig()
+    {
+        _player.transform.SetPositionAndRotation(new Vector3(9f, 0f, 35.4f), Mathf.FromEuler(0f, 0f, 0f));
+        var student = _host.Scene.FindWithTag(Tags.Studant)!;
+        student.GetComponent<Homeroom.Engine.Navigation.NavMeshAgent>()!.enabled = false;
+        student.transform.SetPositionAndRotation(new Vector3(9f, 0f, 36.6f), Mathf.FromEuler(0f, 180f, 0f));
+        _host.Step(10);
+        var talk = student.GetComponent<Talk>()!;
+
+        talk.OpenTalk(true);
+        _host.StepSeconds(0.15f);
+        Assert.InRange(_rig.ShotWeight, 0.2f, 0.8f);
+        _host.StepSeconds(0.25f);
+        Assert.Equal(1f, _rig.ShotWeight);
+        var eye = Camera.main!.transform.position;
+        var forward = Camera.main!.transform.forward;
+        foreach (var who in new[] { _player.transform, student.transform })
+        {
+            var head = who.position + new Vector3(0f, 1.5f, 0f);
+            var toHead = head - eye;
+            Assert.True(Vector3.Dot(Vector3.Normalize(toHead), forward) > 0.85f, $"{who.gameObject.name}'s head is off the shot");
+            Assert.False(Physics.Raycast(eye, toHead, out var hit, toHead.Length() - 0.35f, Layers.CameraBlockers),
+                $"{who.gameObject.name}'s head hidden behind {hit.collider?.gameObject.name}");
+            // From the side: neither character has its back to the camera.
+            Assert.True(Vector3.Dot(who.forward, -toHead) > -0.3f, $"{who.gameObject.name} faces away from the camera");
+        }
+
+        talk.OpenTalk(false);
+        _host.StepSeconds(0.4f);
+        Assert.Equal(0f, _rig.ShotWeight);
+        Assert.Equal(_rig.transform.position, Camera.main!.transform.position);
+    }
 }
