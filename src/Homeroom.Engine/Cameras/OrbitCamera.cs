@@ -285,6 +285,7 @@ public sealed class OrbitCamera : Behaviour
         if (TargetOpacity >= 1f)
         {
             // Gathered when the fade begins: outfits and held weapons change between fades.
+            _faded.Clear();
             Follow.gameObject.GetComponentsInChildren(_faded);
         }
         TargetOpacity = opacity;
