@@ -42,7 +42,7 @@ internal sealed class DynamicBatcher : IDisposable
         {
             var item = items[i];
             if (!item.Renderer.dynamicBatching ||
-                !TryAdd(item.Mesh, item.Material, item.Renderer.receiveShadows, item.Model))
+                !TryAdd(item.Mesh, item.Material, item.Renderer.receiveShadows, Opacity(item.Renderer), item.Model))
             {
                 singles.Add(item);
             }
@@ -51,7 +51,10 @@ internal sealed class DynamicBatcher : IDisposable
     }
 
     /// <summary>Adds a renderer's mesh at its world transform; false when the mesh is too big to merge.</summary>
-    private bool TryAdd(Mesh mesh, Material material, bool receiveShadows, in Matrix4x4 model)
+    /// <summary>The renderer's dither opacity in sixteenths, so nearly equal fades share a batch.</summary>
+    public static float Opacity(MeshRenderer renderer) => MathF.Round(Math.Clamp(renderer.opacity, 0f, 1f) * 16f) / 16f;
+
+    private bool TryAdd(Mesh mesh, Material material, bool receiveShadows, float opacity, in Matrix4x4 model)
     {
         int vertexCount = mesh.Vertices.Length;
         if (vertexCount > MaxMeshVertices)
@@ -59,7 +62,7 @@ internal sealed class DynamicBatcher : IDisposable
             return false;
         }
         var key = _depthOnly ? default : new BatchKey(material.Pattern, MathF.Max(1e-3f, material.PatternScale),
-            Math.Clamp(material.Gloss, 0f, 1f), material.Unlit, receiveShadows);
+            Math.Clamp(material.Gloss, 0f, 1f), material.Unlit, receiveShadows, opacity);
         FindBatch(key, vertexCount).Append(mesh, material.Color, model);
         return true;
     }
@@ -103,7 +106,7 @@ internal sealed class DynamicBatcher : IDisposable
 
     /// <summary>Shading parameters shared by everything in one batch.</summary>
     public readonly record struct BatchKey(SurfacePattern Pattern, float PatternScale, float Gloss, bool Unlit,
-        bool ReceiveShadows);
+        bool ReceiveShadows, float Opacity);
 
     /// <summary>One merged stream: CPU arrays rebuilt each frame and the GPU buffers they are copied into.</summary>
     public sealed class Batch

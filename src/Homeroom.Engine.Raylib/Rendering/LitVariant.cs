@@ -50,10 +50,11 @@ internal sealed class LitVariant : IDisposable
     public int FogColor { get; }
     public int FogDistance { get; }
 
-    public static LitVariant? Load(SurfacePattern pattern, bool shadows, bool unlit)
+    public static LitVariant? Load(SurfacePattern pattern, bool shadows, bool unlit, bool dither)
     {
-        var program = ShaderProgram.Load($"scene ({pattern}{(shadows ? ", shadows" : "")}{(unlit ? ", unlit" : "")})",
-            ShaderSources.LitVertex, ShaderSources.LitFragment(pattern, shadows, unlit));
+        var program = ShaderProgram.Load(
+            $"scene ({pattern}{(shadows ? ", shadows" : "")}{(unlit ? ", unlit" : "")}{(dither ? ", dithered" : "")})",
+            ShaderSources.LitVertex, ShaderSources.LitFragment(pattern, shadows, unlit, dither));
         return program == null ? null : new LitVariant(program);
     }
 

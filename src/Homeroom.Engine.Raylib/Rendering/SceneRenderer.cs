@@ -240,7 +240,7 @@ internal sealed class SceneRenderer : IDisposable
                     _casters.Add(ShadowCaster(item));
                 }
             }
-            if (!frustum.Intersects(min, max) || _occlusion.Hides(min, max))
+            if (!frustum.Intersects(min, max) || _occlusion.Hides(min, max) || DynamicBatcher.Opacity(renderer) <= 0f)
             {
                 continue;
             }
@@ -305,12 +305,12 @@ internal sealed class SceneRenderer : IDisposable
         {
             var batch = _batches[i];
             var key = batch.Key;
-            if (Bind(key.Pattern, shadows, key.Unlit) is { } variant)
+            if (Bind(key.Pattern, shadows, key.Unlit, key.Opacity < 1f) is { } variant)
             {
                 ShaderProgram.SetMatrix(variant.Model, Matrix4x4.Identity);
                 ShaderProgram.SetMatrix(variant.Normal, Matrix4x4.Identity);
                 ShaderProgram.SetVector(variant.Color, Vector4.One);
-                ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, 0f));
+                ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, key.Opacity));
                 GpuDraw.Batch(batch);
             }
         }
@@ -343,9 +343,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Makes a variant current, giving it this frame's shared uniforms the first time it is used.</summary>
-    private LitVariant? Bind(SurfacePattern pattern, bool shadows, bool unlit)
+    private LitVariant? Bind(SurfacePattern pattern, bool shadows, bool unlit, bool dither)
     {
-        var variant = _lit.Get(pattern, shadows, unlit);
+        var variant = _lit.Get(pattern, shadows, unlit, dither);
         if (variant == null || variant == _bound)
         {
             return variant;
@@ -363,7 +363,8 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawSingle(in DrawItem item, bool shadows)
     {
         var material = item.Material;
-        if (Bind(material.Pattern, shadows, material.Unlit) is not { } variant)
+        float opacity = DynamicBatcher.Opacity(item.Renderer);
+        if (Bind(material.Pattern, shadows, material.Unlit, opacity < 1f) is not { } variant)
         {
             return;
         }
@@ -373,7 +374,7 @@ internal sealed class SceneRenderer : IDisposable
         var c = material.Color;
         ShaderProgram.SetVector(variant.Color, new Vector4(c.R, c.G, c.B, c.A) / 255f);
         ShaderProgram.SetVector(variant.Params, new Vector4(MathF.Max(1e-3f, material.PatternScale),
-            Math.Clamp(material.Gloss, 0f, 1f), item.Renderer.receiveShadows ? 1f : 0f, 0f));
+            Math.Clamp(material.Gloss, 0f, 1f), item.Renderer.receiveShadows ? 1f : 0f, opacity));
         GpuDraw.Chunks(item.Gpu);
     }
 

@@ -32,11 +32,13 @@ internal static class ShaderSources
 
     /// <summary>
     /// The scene fragment shader for one pattern, with or without shadow lookups, lit or unlit.
-    /// Software GL runs both sides of every branch, so each combination is its own program.
+    /// Software GL runs both sides of every branch, so each combination is its own program; only the
+    /// dithered one discards, since a discarding shader loses the early depth test.
     /// </summary>
-    public static string LitFragment(SurfacePattern pattern, bool shadows, bool unlit) =>
+    public static string LitFragment(SurfacePattern pattern, bool shadows, bool unlit, bool dither) =>
         "#version 330\n" +
         $"#define PATTERN {(int)pattern}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define UNLIT {(unlit ? 1 : 0)}\n" +
+        $"#define DITHER {(dither ? 1 : 0)}\n" +
         LitFragmentBody;
 
     private const string LitFragmentBody = """
@@ -45,7 +47,7 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec3 fragLight;
         uniform vec4 matColor;
-        // x world units per repeat of the pattern, y gloss, z 1 when the mesh receives shadows
+        // x world units per repeat of the pattern, y gloss, z 1 when the mesh receives shadows, w dither opacity
         uniform vec4 matParams;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -133,6 +135,17 @@ internal static class ShaderSources
 
         void main()
         {
+        #if DITHER
+            // Screen-door fade through an ordered 4x4 pattern: no sorting, and the depth buffer stays right.
+            vec2 cell = mod(floor(gl_FragCoord.xy), 4.0);
+            vec2 lo = mod(cell, 2.0);
+            vec2 hi = floor(cell * 0.5);
+            float rank = 4.0 * mod(2.0 * lo.x + 3.0 * lo.y, 4.0) + mod(2.0 * hi.x + 3.0 * hi.y, 4.0);
+            if ((rank + 0.5) / 16.0 > matParams.w)
+            {
+                discard;
+            }
+        #endif
             vec4 base = matColor * fragColor;
             vec3 n = normalize(fragNormal);
         #if PATTERN != 0

@@ -54,7 +54,45 @@ public sealed class OrbitCamera : Behaviour
     /// <summary>Layers that push the camera in front of walls between it and its target.</summary>
     public int CollisionMask { get; set; } = Physics.Physics.AllLayers;
 
+    /// <summary>
+    /// The camera is a sphere of this radius (never less than the near plane's corners need) swept out from
+    /// its look target, so no surface comes nearer than the near plane.
+    /// </summary>
     public float CollisionRadius { get; set; } = 0.2f;
+
+    /// <summary>Height above the follow target that must stay in view: a railing hiding it pulls the camera in front.</summary>
+    public float BodyHeight { get; set; } = 0.9f;
+
+    /// <summary>Obstacles thinner than this along the line of sight (railings, banisters) are stepped in front of.</summary>
+    public float ThinObstacle { get; set; } = 0.3f;
+
+    /// <summary>Seconds to ease back out after an obstacle pulled the camera in; pulling in is immediate.</summary>
+    public float ReturnDamping { get; set; } = 0.25f;
+
+    /// <summary>Nearer than this to its look target, the followed character starts to fade out.</summary>
+    public float FadeStart { get; set; } = 1.1f;
+
+    /// <summary>Nearer than this the followed character is not drawn at all.</summary>
+    public float FadeEnd { get; set; } = 0.45f;
+
+    /// <summary>How much of the followed character is drawn, 1 = all, from the camera's distance to it.</summary>
+    public float TargetOpacity { get; private set; } = 1f;
+
+    /// <summary>
+    /// While set, the camera is blended towards this shot (a conversation's two-shot) by <see cref="ShotWeight"/>;
+    /// the rig keeps its axes, so it returns where it was.
+    /// </summary>
+    public CameraShot? Shot { get; set; }
+
+    /// <summary>Seconds to blend into a shot and back out of it.</summary>
+    public float ShotBlend { get; set; } = 0.3f;
+
+    /// <summary>0 on the rig .. 1 fully on <see cref="Shot"/>.</summary>
+    public float ShotWeight { get; private set; }
+
+    private float _boom = -1f;
+    private readonly List<MeshRenderer> _faded = [];
+    private CameraShot? _lastShot;
 
     public override void Start()
     {
@@ -129,16 +167,51 @@ public sealed class OrbitCamera : Behaviour
         var offset = Mathf.YawToDirection(XAxis.Value) * -ring.Radius + new Vector3(0, ring.Height, 0);
         var target = LookAt?.position ?? follow;
         var lookFrom = target + (_smoothedFollow - follow);
-        var position = _smoothedFollow + offset;
-        position = KeepInFront(lookFrom, position);
+        var desired = _smoothedFollow + offset - lookFrom;
+        float length = desired.Length();
+        var boomDir = length > 1e-4f ? desired / length : -Vector3.UnitZ;
+        float limit = Clear(lookFrom, boomDir, length, follow + new Vector3(0f, BodyHeight, 0f));
+        if (_boom < 0f || dt <= 0f || limit < _boom || ReturnDamping <= 0f)
+        {
+            _boom = limit;
+        }
+        else
+        {
+            _boom = float.Lerp(_boom, limit, 1f - MathF.Exp(-dt / ReturnDamping));
+        }
+        var position = lookFrom + boomDir * _boom;
+        var rotation = Mathf.LookRotation(-boomDir, Vector3.UnitY);
 
-        transform.position = position;
-        transform.LookAt(lookFrom);
+        UpdateShot(dt);
+        if (_lastShot != null && ShotWeight > 0f)
+        {
+            float w = ShotWeight * ShotWeight * (3f - 2f * ShotWeight);
+            position = Vector3.Lerp(position, _lastShot.Position, w);
+            rotation = Quaternion.Slerp(rotation, _lastShot.Rotation, w);
+        }
+
+        transform.SetPositionAndRotation(position, rotation);
         var camera = Camera.main;
         if (camera != null)
         {
-            camera.transform.SetPositionAndRotation(position, transform.rotation);
+            camera.transform.SetPositionAndRotation(position, rotation);
             camera.fieldOfView = FieldOfView;
+        }
+        Fade(Vector3.Distance(position, lookFrom));
+    }
+
+    private void UpdateShot(float dt)
+    {
+        if (Shot != null)
+        {
+            _lastShot = Shot;
+        }
+        float step = ShotBlend > 0f && dt > 0f ? dt / ShotBlend : 1f;
+        ShotWeight = Math.Clamp(ShotWeight + (Shot != null ? step : -step), 0f, 1f);
+        if (ShotWeight <= 0f)
+        {
+            // Blending back out eases from the shot that just ended until the rig has the camera again.
+            _lastShot = null;
         }
     }
 
@@ -155,19 +228,70 @@ public sealed class OrbitCamera : Behaviour
         return new OrbitRing(float.Lerp(Middle.Height, Top.Height, u), float.Lerp(Middle.Radius, Top.Radius, u));
     }
 
-    private Vector3 KeepInFront(Vector3 target, Vector3 position)
+    /// <summary>
+    /// How far out along the boom the camera may go: the swept sphere stops at anything that blocks sight,
+    /// then a thin obstacle hiding the body (a railing) pulls it in front of that obstacle.
+    /// </summary>
+    private float Clear(Vector3 from, Vector3 dir, float length, Vector3 body)
     {
-        var toCamera = position - target;
-        float distance = toCamera.Length();
-        if (distance < 1e-3f || gameObject.scene.FindSystem<PhysicsWorld>() == null)
+        if (length < 1e-3f || gameObject.scene.FindSystem<PhysicsWorld>() == null)
         {
-            return position;
+            return length;
         }
-        var direction = toCamera / distance;
-        if (Physics.Physics.Raycast(target, direction, out var hit, distance + CollisionRadius, CollisionMask))
+        float radius = MathF.Max(CollisionRadius, NearPlaneReach());
+        float boom = Physics.Physics.SphereCast(from, radius, dir, out var hit, length, CollisionMask) ? hit.distance : length;
+        for (int i = 0; i < 12 && boom > 0.05f; i++)
         {
-            return target + direction * MathF.Max(0.3f, hit.distance - CollisionRadius);
+            var eye = from + dir * boom;
+            var toBody = body - eye;
+            float span = toBody.Length();
+            if (span < 1e-3f || !Physics.Physics.Raycast(eye, toBody, out var front, span, CollisionMask))
+            {
+                break;
+            }
+            if (!Physics.Physics.Raycast(body, -toBody, out var back, span, CollisionMask) ||
+                span - front.distance - back.distance > ThinObstacle)
+            {
+                // A wall, not a railing: the head is still in sight, so the body is allowed to be hidden.
+                break;
+            }
+            boom = MathF.Max(0f, boom - 0.25f);
         }
-        return position;
+        return boom;
+    }
+
+    /// <summary>Distance from the eye to the near plane's corners.</summary>
+    private float NearPlaneReach()
+    {
+        var camera = Camera.main;
+        if (camera == null)
+        {
+            return 0f;
+        }
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 16f / 9f;
+        return camera.nearClipPlane * MathF.Sqrt(1f + tan * tan * (1f + aspect * aspect));
+    }
+
+    /// <summary>Dithers the followed character out as the camera closes in on it, instead of showing its inside.</summary>
+    private void Fade(float distance)
+    {
+        float range = MathF.Max(1e-3f, FadeStart - FadeEnd);
+        float opacity = Math.Clamp((distance - FadeEnd) / range, 0f, 1f);
+        if (opacity == TargetOpacity || Follow == null)
+        {
+            return;
+        }
+        if (TargetOpacity >= 1f)
+        {
+            // Gathered when the fade begins: outfits and held weapons change between fades.
+            _faded.Clear();
+            Follow.gameObject.GetComponentsInChildren(_faded);
+        }
+        TargetOpacity = opacity;
+        for (int i = 0; i < _faded.Count; i++)
+        {
+            _faded[i].opacity = opacity;
+        }
     }
 }

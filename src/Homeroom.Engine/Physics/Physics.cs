@@ -35,4 +35,20 @@ public static class Physics
         }
         return world.OverlapSphere(center, radius, results, layerMask, hitTriggers);
     }
+
+    /// <summary>
+    /// The first collider on the mask's layers that a sphere of this radius touches while its centre moves along the
+    /// ray; distance is how far the centre got. Colliders the sphere starts in stop it only when it moves deeper.
+    /// </summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
+        float maxDistance = 1000f, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        var world = SceneManager.ActiveScene?.FindSystem<PhysicsWorld>();
+        if (world == null)
+        {
+            hit = default;
+            return false;
+        }
+        return SphereSweep.Cast(world, origin, radius, direction, out hit, maxDistance, layerMask, hitTriggers);
+    }
 }

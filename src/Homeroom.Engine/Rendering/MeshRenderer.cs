@@ -11,6 +11,9 @@ public sealed class MeshRenderer : Behaviour
 
     public bool receiveShadows { get; set; } = true;
 
+    /// <summary>Fraction of its pixels drawn, in a fine dither (1 = solid): the camera fades its own character out this way.</summary>
+    public float opacity { get; set; } = 1f;
+
     /// <summary>
     /// Small meshes are merged with others into per-frame batches; turn off for meshes that are already
     /// merged and never move (level pieces), which then draw from their own upload.

@@ -105,6 +105,9 @@ public static class PlayerFactory
         var cine = go.AddComponent<Cine>();
         cine.cam = orbit;
         go.AddComponent<CamMulti>()._player = player;
+        var twoShot = go.AddComponent<TwoShot>();
+        twoShot._rig = orbit;
+        twoShot._player = player.transform;
         return orbit;
     }
 

@@ -77,6 +77,8 @@ public sealed class KillNpc : Behaviour
 
     private IEnumerator KillFase()
     {
+        var shot = TwoShot.In(gameObject.scene);
+        shot?.Begin(transform);
         _carry?.Ragdoll(true);
         if (_agent != null)
         {
@@ -117,6 +119,7 @@ public sealed class KillNpc : Behaviour
             _playerController.enabled = true;
         }
         _playerAnim?.SetBool(AnimParams.Kill, false);
+        shot?.End(transform);
         GameManager.isKill = false;
         BloodManager._blood++;
     }

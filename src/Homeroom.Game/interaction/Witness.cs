@@ -17,7 +17,7 @@ public sealed class Witness : Behaviour
     public float Distance = 10f;
 
     /// <summary>What blocks the view: the level's layers.</summary>
-    public int _levelLayers = Layers.CameraBlockers;
+    public int _levelLayers = Layers.SightBlockers;
 
     private NPC? _npc;
     private KillNpc? _kill;

@@ -105,6 +105,7 @@ public sealed class Quests : Behaviour
             return;
         }
         playerEnable(false);
+        TwoShot.In(gameObject.scene)?.Begin(transform);
         StartRoutine(WaitOpenChat());
         SetText(LineHi);
         if (_player != null)
@@ -122,6 +123,7 @@ public sealed class Quests : Behaviour
     public void ExitChat()
     {
         playerEnable(true);
+        TwoShot.In(gameObject.scene)?.End(transform);
         _chatMenu?.SetActive(false);
         _background?.SetActive(false);
         isChatting = false;

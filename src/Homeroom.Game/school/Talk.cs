@@ -145,6 +145,17 @@ public sealed class Talk : Behaviour
         }
         _hudTalk?.SetActive(TalkBool);
         isTalking = TalkBool;
+        if (TwoShot.In(gameObject.scene) is { } shot)
+        {
+            if (TalkBool)
+            {
+                shot.Begin(transform);
+            }
+            else
+            {
+                shot.End(transform);
+            }
+        }
     }
 
     /// <summary>Shows the prompt marker.</summary>

@@ -33,8 +33,8 @@ public static partial class SchoolBuilding
         Plant(kit, new Vector3(InnerX - 0.5f, 0f, 11.3f), 1.2f);
         Clock(kit, new Vector3(0f, 4.4f, InnerFront + 0.03f), 0.45f, facing: 1f);
         // Glass doors slid aside in the entrance, and a mat.
-        kit.Deco(new Vector3(-2.4f, 1.3f, 0.22f), new Vector3(1.6f, 2.6f, 0.05f), P.Glass, Surface.Glow);
-        kit.Deco(new Vector3(2.4f, 1.3f, 0.22f), new Vector3(1.6f, 2.6f, 0.05f), P.Glass, Surface.Glow);
+        kit.Pane(new Vector3(-2.4f, 1.3f, 0.22f), new Vector3(1.6f, 2.6f, 0.05f), P.Glass);
+        kit.Pane(new Vector3(2.4f, 1.3f, 0.22f), new Vector3(1.6f, 2.6f, 0.05f), P.Glass);
         kit.DecoBlock(new Vector3(-1.4f, 0f, -1.4f), new Vector3(1.4f, 0.03f, 0f), P.Dark, P.Props);
 
         // Lamps under the gallery and hanging in the atrium.

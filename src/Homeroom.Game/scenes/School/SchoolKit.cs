@@ -24,6 +24,7 @@ internal sealed class SchoolKit(Scene scene)
     private readonly LevelBuilder _small = new(scene, "School small props") { CellSize = new(3f, 3f, 3f) };
     private readonly List<SolidBox> _solids = [];
     private readonly List<SolidBox> _hiddenRotated = [];
+    private readonly List<SolidBox> _panes = [];
 
     public IReadOnlyList<SolidBox> Solids => _solids;
 
@@ -79,6 +80,16 @@ internal sealed class SchoolKit(Scene scene)
         _hiddenRotated.Add(box);
     }
 
+    /// <summary>
+    /// A glass pane: drawn glowing with the sky, and solid on the glass layer so the camera stops at it
+    /// while students' eyes still see through it.
+    /// </summary>
+    public void Pane(Vector3 center, Vector3 size, Color color)
+    {
+        Deco(center, size, color, Surface.Glow);
+        _panes.Add(new SolidBox(center, size, Quaternion.Identity, false));
+    }
+
     /// <summary>A wall along X at z, from x0 to x1, between y0 and y1, with openings given by x ranges.</summary>
     public void WallAlongX(float z, float x0, float x1, float y0, float y1, float thickness, Color color, Surface surface,
         params Opening[] openings) =>
@@ -101,6 +112,13 @@ internal sealed class SchoolKit(Scene scene)
             var part = new GameObject(scene, $"School ramp {i++}", root.transform) { layer = Layers.Default };
             part.transform.SetPositionAndRotation(box.Center, box.Rotation);
             part.AddComponent<BoxCollider>().size = box.Size;
+        }
+        i = 0;
+        foreach (var pane in _panes)
+        {
+            var part = new GameObject(scene, $"School pane {i++}", root.transform) { layer = Layers.Glass };
+            part.transform.position = pane.Center;
+            part.AddComponent<BoxCollider>().size = pane.Size;
         }
         return root;
     }
@@ -176,7 +194,7 @@ internal sealed class SchoolKit(Scene scene)
             ? new Vector3(o.To - o.From, top - bottom, 0.03f)
             : new Vector3(0.03f, top - bottom, o.To - o.From);
         var paneCenter = alongX ? new Vector3(mid, (top + bottom) / 2f, at) : new Vector3(at, (top + bottom) / 2f, mid);
-        Deco(paneCenter, pane, SchoolPalette.Glass, Surface.Glow);
+        Pane(paneCenter, pane, SchoolPalette.Glass);
 
         void Side(float a)
         {
