@@ -41,8 +41,10 @@ internal sealed class DynamicBatcher : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!item.Renderer.dynamicBatching ||
-                !TryAdd(item.Mesh, item.Material, item.Renderer.receiveShadows, Opacity(item.Renderer), item.Model))
+            // A fading renderer is drawn alone: its opacity changes from frame to frame, and as a batch key it
+            // kept moving its vertices into other batches, which each grew their buffers to hold them.
+            if (!item.Renderer.dynamicBatching || Opacity(item.Renderer) < 1f ||
+                !TryAdd(item.Mesh, item.Material, item.Renderer.receiveShadows, item.Model))
             {
                 singles.Add(item);
             }
@@ -54,7 +56,7 @@ internal sealed class DynamicBatcher : IDisposable
     /// <summary>The renderer's dither opacity in sixteenths, so nearly equal fades share a batch.</summary>
     public static float Opacity(MeshRenderer renderer) => MathF.Round(Math.Clamp(renderer.opacity, 0f, 1f) * 16f) / 16f;
 
-    private bool TryAdd(Mesh mesh, Material material, bool receiveShadows, float opacity, in Matrix4x4 model)
+    private bool TryAdd(Mesh mesh, Material material, bool receiveShadows, in Matrix4x4 model)
     {
         int vertexCount = mesh.Vertices.Length;
         if (vertexCount > MaxMeshVertices)
@@ -62,7 +64,7 @@ internal sealed class DynamicBatcher : IDisposable
             return false;
         }
         var key = _depthOnly ? default : new BatchKey(material.Pattern, MathF.Max(1e-3f, material.PatternScale),
-            Math.Clamp(material.Gloss, 0f, 1f), material.Unlit, receiveShadows, opacity);
+            Math.Clamp(material.Gloss, 0f, 1f), material.Unlit, receiveShadows);
         FindBatch(key, vertexCount).Append(mesh, material.Color, model);
         return true;
     }
@@ -106,7 +108,7 @@ internal sealed class DynamicBatcher : IDisposable
 
     /// <summary>Shading parameters shared by everything in one batch.</summary>
     public readonly record struct BatchKey(SurfacePattern Pattern, float PatternScale, float Gloss, bool Unlit,
-        bool ReceiveShadows, float Opacity);
+        bool ReceiveShadows);
 
     /// <summary>One merged stream: CPU arrays rebuilt each frame and the GPU buffers they are copied into.</summary>
     public sealed class Batch

@@ -305,12 +305,12 @@ internal sealed class SceneRenderer : IDisposable
         {
             var batch = _batches[i];
             var key = batch.Key;
-            if (Bind(key.Pattern, shadows, key.Unlit, key.Opacity < 1f) is { } variant)
+            if (Bind(key.Pattern, shadows, key.Unlit, dither: false) is { } variant)
             {
                 ShaderProgram.SetMatrix(variant.Model, Matrix4x4.Identity);
                 ShaderProgram.SetMatrix(variant.Normal, Matrix4x4.Identity);
                 ShaderProgram.SetVector(variant.Color, Vector4.One);
-                ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, key.Opacity));
+                ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, 1f));
                 GpuDraw.Batch(batch);
             }
         }
