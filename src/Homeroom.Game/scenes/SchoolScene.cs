@@ -69,6 +69,7 @@ public static class SchoolScene
         MopBucket.Create(scene, layout.CleaningSpot, player);
         TalkHud.Create(scene);
         MobileControls.Create(scene);
+        OnlinePlay.Build(scene, player);
         return layout;
     }
 
