@@ -7,6 +7,7 @@ using Homeroom.Engine.Networking;
 using Homeroom.Engine.Settings;
 using Homeroom.Game.Scenes;
 using Homeroom.Net;
+using Homeroom.Net.Client;
 using Homeroom.Net.Engine;
 using Homeroom.Net.Server;
 using Log = Homeroom.Engine.Log;
@@ -23,6 +24,7 @@ public sealed class OnlineFixture : IDisposable
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
     private readonly Action<string> _logBefore = Log.Sink;
+    private readonly List<RoomClient> _others = new();
 
     public OnlineFixture(int? serverPort = null)
     {
@@ -77,6 +79,7 @@ public sealed class OnlineFixture : IDisposable
                 Assert.Fail($"timed out waiting until {what}\n{string.Join("\n", GameLog)}");
             }
             Host.Step();
+            Pump();
             also?.Invoke();
             Thread.Sleep(2);
         }
@@ -90,6 +93,17 @@ public sealed class OnlineFixture : IDisposable
         return found!;
     }
 
+    /// <summary>A plain client of the service standing for another player, connected and in the lobby; pump it with <see cref="Pump"/>.</summary>
+    public RoomClient OtherPlayer(string nickname)
+    {
+        var client = new RoomClient(Regions);
+        _others.Add(client);
+        client.NickName = nickname;
+        client.ConnectToRegion("us");
+        Until(() => client.State == ClientState.ConnectedToMaster || client.InLobby, $"{nickname} is connected");
+        return client;
+    }
+
     /// <summary>Steps for a while of real time, for checks that something does not happen.</summary>
     public void For(TimeSpan span, Action? also = null)
     {
@@ -97,6 +111,7 @@ public sealed class OnlineFixture : IDisposable
         while (watch.Elapsed < span)
         {
             Host.Step();
+            Pump();
             also?.Invoke();
             Thread.Sleep(2);
         }
@@ -184,8 +199,20 @@ public sealed class OnlineFixture : IDisposable
         Host.Input.Pointer = new Vector2(-10f, -10f);
     }
 
+    private void Pump()
+    {
+        foreach (var other in _others)
+        {
+            other.Service();
+        }
+    }
+
     public void Dispose()
     {
+        foreach (var other in _others)
+        {
+            other.Dispose();
+        }
         Online.Shutdown();
         Host.Dispose();
         Server?.Dispose();
