@@ -56,6 +56,16 @@ public static class NetworkPlayer
         name._textName = label;
         name._view = view;
 
+        // The sound of one's own kill stays with the owner.
+        for (int i = 0; i < root.transform.childCount; i++)
+        {
+            var child = root.transform.GetChild(i).gameObject;
+            if (child.GetComponent<KillSound>() != null)
+            {
+                child.AddComponent<CheckNetworkView>();
+            }
+        }
+
         var ownerOnly = root.AddComponent<OwnerOnly>();
         if (root.GetComponent<PlayerRaycast>() is { } probe)
         {
