@@ -66,6 +66,21 @@ public static class NetworkPlayer
             }
         }
 
+        // The orbit camera and the look points each carry a view of their own, owned with the character.
+        var group = root.AddComponent<NetworkViewGroup>();
+        if (root.GetComponent<ConfigPlayerMulti>()?._freelook?.GetComponent<NetworkView>() is { } rigView)
+        {
+            group._views.Add(rigView);
+        }
+        for (int i = 0; i < root.transform.childCount; i++)
+        {
+            var child = root.transform.GetChild(i).gameObject;
+            if (child.tag is Tags.LookForward or Tags.CamLook)
+            {
+                group._views.Add(child.GetComponent<NetworkView>() ?? child.AddComponent<NetworkView>());
+            }
+        }
+
         var ownerOnly = root.AddComponent<OwnerOnly>();
         if (root.GetComponent<PlayerRaycast>() is { } probe)
         {

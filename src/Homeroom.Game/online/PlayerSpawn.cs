@@ -21,6 +21,11 @@ public sealed class PlayerSpawn : Behaviour
         }
         if (_playerOBJ != null)
         {
+            // The character's camera rig stands on its own in the scene; it goes with the character.
+            if (_playerOBJ.GetComponent<ConfigPlayerMulti>()?._freelook is { } rig)
+            {
+                GameObject.Destroy(rig.gameObject);
+            }
             GameObject.Destroy(_playerOBJ);
         }
         if (playerTemplate != null)

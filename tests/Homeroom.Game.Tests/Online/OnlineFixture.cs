@@ -156,7 +156,7 @@ public sealed class OnlineFixture : IDisposable
     {
         foreach (var obj in Host.Scene.Objects)
         {
-            if (!obj.IsDestroyed && obj.GetComponent<NetworkView>() is { IsNetworkInstantiated: true } view && match(view))
+            if (!obj.IsDestroyed && obj.CompareTag(Tags.Player) && obj.GetComponent<NetworkView>() is { IsNetworkInstantiated: true } view && match(view))
             {
                 return obj;
             }

@@ -51,6 +51,13 @@ public sealed class PresenceTests : IDisposable
         Assert.False(KillSound(remote).activeSelf);
         Assert.True(KillSound(mine).activeSelf);
         Assert.False(remote.GetComponent<PlayerRaycast>()!.enabled);
+        // The orbit camera and look points of each character are owned with it, so "the one owned here" is mine.
+        foreach (var tag in new[] { Tags.FreeLook, Tags.LookForward, Tags.CamLook })
+        {
+            var owned = Array.FindAll(_game.Host.Scene.FindGameObjectsWithTag(tag), go => go.GetComponent<NetworkView>() is { IsMine: true });
+            Assert.Single(owned);
+        }
+        Assert.False(remote.GetComponent<ConfigPlayerMulti>()!._freelook!.GetComponent<NetworkView>()!.IsMine);
         Assert.True(mine.GetComponent<PlayerRaycast>()!.enabled);
 
         // Local keys move only the local character; the remote one stays where its owner put it.
@@ -61,8 +68,9 @@ public sealed class PresenceTests : IDisposable
         Assert.Equal(new Vector3(2f, 0f, 3f), remote.transform.position);
         Assert.False(remote.GetComponent<PlayerController>()!.isWalking);
 
+        var remoteRig = remote.GetComponent<ConfigPlayerMulti>()!._freelook!.gameObject;
         ben.LeaveRoom();
-        _game.Until(() => remote.IsDestroyed, "Ben's character goes with him");
+        _game.Until(() => remote.IsDestroyed && remoteRig.IsDestroyed, "Ben's character and its camera rig go with him");
     }
 
     private static GameObject KillSound(GameObject character)
