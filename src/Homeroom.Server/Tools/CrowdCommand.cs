@@ -85,6 +85,8 @@ internal static class CrowdCommand
         var interval = 1000.0 / rate;
         double last = 0;
         var joined = false;
+        double nextReport = 0;
+        long receivedAtReport = 0, sentAtReport = 0;
         while (!token.IsCancellationRequested && clock.Elapsed.TotalMilliseconds < until)
         {
             var now = clock.Elapsed.TotalMilliseconds;
@@ -126,7 +128,18 @@ internal static class CrowdCommand
             if (!joined && inRoom == count)
             {
                 joined = true;
+                nextReport = now + ReportEveryMs;
+                (receivedAtReport, sentAtReport) = Traffic(bots);
                 Console.WriteLine($"crowd: {count} bots in '{room}' after {clock.Elapsed.TotalSeconds:F1} s");
+            }
+            else if (joined && now >= nextReport)
+            {
+                // Every bot sees the room as a game client does, so its traffic is a client's traffic.
+                var (received, sent) = Traffic(bots);
+                var span = (now - nextReport + ReportEveryMs) / 1000.0;
+                Console.WriteLine($"crowd: {inRoom} bots in the room; per bot {(received - receivedAtReport) / span / count / 1024:F1} KB/s received, {(sent - sentAtReport) / span / count / 1024:F2} KB/s sent");
+                (receivedAtReport, sentAtReport) = (received, sent);
+                nextReport = now + ReportEveryMs;
             }
             PollTimer.Nap(2000);
         }
@@ -141,6 +154,19 @@ internal static class CrowdCommand
             bot.Client.Dispose();
         }
         return 0;
+    }
+
+    private const double ReportEveryMs = 30_000;
+
+    private static (long Received, long Sent) Traffic(List<CrowdBot> bots)
+    {
+        long received = 0, sent = 0;
+        foreach (var bot in bots)
+        {
+            received += bot.Client.BytesReceived;
+            sent += bot.Client.BytesSent;
+        }
+        return (received, sent);
     }
 
     private sealed class CrowdBot(RoomClient client, string room, int index, int seed) : IRoomCallbacks
