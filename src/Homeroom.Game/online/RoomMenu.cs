@@ -45,11 +45,29 @@ public sealed class RoomMenu : NetworkBehaviour
 
     public override void Update() => CheckStatus();
 
-    public void CreateRoom() => Online.Client.CreateRoom(RoomName(_createInput), _options);
+    public void CreateRoom()
+    {
+        if (Online.Client.CreateRoom(RoomName(_createInput), _options))
+        {
+            JoinTimer.AskedAtMs = Online.Client.ClockMs;
+        }
+    }
 
-    public void JoinRoom() => Online.Client.JoinRoom(RoomName(_joinInput));
+    public void JoinRoom()
+    {
+        if (Online.Client.JoinRoom(RoomName(_joinInput)))
+        {
+            JoinTimer.AskedAtMs = Online.Client.ClockMs;
+        }
+    }
 
-    public void QuickJoin() => Online.Client.JoinRandomRoom();
+    public void QuickJoin()
+    {
+        if (Online.Client.JoinRandomRoom())
+        {
+            JoinTimer.AskedAtMs = Online.Client.ClockMs;
+        }
+    }
 
     public void CheckStatus()
     {
@@ -79,7 +97,13 @@ public sealed class RoomMenu : NetworkBehaviour
         Online.LoadScene(SchoolScene);
     }
 
-    public override void OnJoinRandomFailed(string reason) => CreateRoom();
+    public override void OnJoinRandomFailed(string reason)
+    {
+        // The wait counts from the quick join.
+        var asked = JoinTimer.AskedAtMs;
+        CreateRoom();
+        JoinTimer.AskedAtMs = asked;
+    }
 
     private static string RoomName(InputField? field) => OnlineText.Clean(field?.text, OnlineText.RoomNameLimit);
 

@@ -16,6 +16,7 @@ public static class OnlinePlay
         var spawner = new GameObject(scene, "Player Spawn").AddComponent<PlayerSpawn>();
         spawner.playerTemplate = NetworkPlayer.TemplateObject(scene);
         spawner._playerOBJ = scenePlayer;
+        spawner.gameObject.AddComponent<JoinTimer>();
 
         var canvas = UiKit.Canvas(scene, "Online HUD");
         var check = canvas.AddComponent<CheckMultiplayer>();
