@@ -22,18 +22,18 @@ public sealed class JoinTimer : Behaviour
             enabled = false;
             return;
         }
+        // Every player has one character, so the school is complete when each other player's is here.
         int others = 0;
         foreach (var (viewId, info) in client.Objects)
         {
-            if (info.IsMine)
+            if (!info.IsMine && NetworkView.Find(viewId) is { IsDestroyed: false })
             {
-                continue;
+                others++;
             }
-            if (NetworkView.Find(viewId) is not { IsDestroyed: false })
-            {
-                return;
-            }
-            others++;
+        }
+        if (others < client.CurrentRoom!.PlayerCount - 1)
+        {
+            return;
         }
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"online: the school shows all {others} other players' characters {client.ClockMs - AskedAtMs} ms after asking to join"));
