@@ -16,11 +16,12 @@ public static class Program
         GameScenes.RegisterAll();
         var scenes = string.Join(", ", SceneManager.SceneNames);
 
-        var scene = new Option<string>("--scene") { Description = $"Scene to start in: {scenes}", DefaultValueFactory = _ => GameScenes.First };
+        var scene = new Option<string>("--scene") { Description = $"Scene to start in: {scenes} (default: {GameScenes.FirstRun} on a first run, else {GameScenes.Menu})" };
         var mobile = new Option<bool>("--mobile") { Description = "Use the phone layout: on-screen joysticks and buttons; the mouse acts as the touch" };
         var windowed = new Option<bool>("--windowed") { Description = "Stay in a window even if the settings ask for full screen" };
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
+        var unthrottled = new Option<bool>("--unthrottled") { Description = "Draw as fast as possible instead of at 60 fps (for measuring headroom)" };
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0 runs until closed)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file" };
         var script = new Option<string?>("--script") { Description = "Play timed input from this file (see tests/scripts)" };
@@ -35,12 +36,12 @@ public static class Program
 
         var root = new RootCommand("Homeroom: a third-person school-life game.")
         {
-            scene, mobile, windowed, width, height, frames, screenshot, script, host, server,
+            scene, mobile, windowed, width, height, unthrottled, frames, screenshot, script, host, server,
         };
         scene.Validators.Add(result =>
         {
             var name = result.GetValueOrDefault<string>();
-            if (!SceneManager.Exists(name))
+            if (name != null && !SceneManager.Exists(name))
             {
                 result.AddError($"Unknown scene '{name}'. Scenes: {scenes}.");
             }
@@ -89,10 +90,11 @@ public static class Program
                 Height = parse.GetValue(height),
                 Windowed = parse.GetValue(windowed),
                 FrameLimit = parse.GetValue(frames),
+                Unthrottled = parse.GetValue(unthrottled),
                 ScreenshotPath = parse.GetValue(screenshot),
                 Script = input,
             };
-            var first = parse.GetValue(scene)!;
+            var first = parse.GetValue(scene) ?? GameScenes.First();
             if (parse.GetValue(server) is { } address)
             {
                 Online.UseServer(address);
@@ -105,7 +107,7 @@ public static class Program
                 int code = window.Run(() => SceneManager.LoadNow(first));
                 if (window.FramesDrawn > 0)
                 {
-                    Log.Info($"frames: {window.FramesDrawn}, average fps: {window.AverageFps:F1}, allocated per frame: {window.AllocatedBytesPerFrame:F0} bytes, first frame {beforeHost + window.FirstFrameSeconds:F2} s after process start");
+                    Log.Info($"frames: {window.FramesDrawn}, average fps: {window.AverageFps:F1}, steady-state allocation: {(double.IsNaN(window.AllocatedBytesPerFrame) ? "too short a run to tell" : $"{window.AllocatedBytesPerFrame:F0} bytes per frame")}, first frame {beforeHost + window.FirstFrameSeconds:F2} s after process start");
                 }
                 return code;
             }
@@ -124,7 +126,7 @@ public static class Program
                 Console.Error.WriteLine($"homeroom: {error.Message}");
             }
             Console.Error.WriteLine();
-            Console.Error.WriteLine("Usage: homeroom [--scene NAME] [--mobile] [--windowed] [--width W --height H] [--frames N] [--screenshot FILE] [--script FILE] [--host [PORT] | --server ADDRESS]");
+            Console.Error.WriteLine("Usage: homeroom [--scene NAME] [--mobile] [--windowed] [--width W --height H] [--unthrottled] [--frames N] [--screenshot FILE] [--script FILE] [--host [PORT] | --server ADDRESS]");
             Console.Error.WriteLine($"Scenes: {scenes}. Run with --help for details.");
             return 2;
         }

@@ -25,6 +25,7 @@ public sealed class RaylibHost
     private readonly ParticleRenderer _particles = new();
     private RaylibAudio? _audio;
     private bool _cursorLocked;
+    private (int Width, int Height, bool FullScreen)? _applied;
     private int _frameRate;
     private bool _presentPending;
     private long _nextPresent;
@@ -37,9 +38,13 @@ public sealed class RaylibHost
     /// <summary>Mean frames per second over the last run, not counting its first 10 frames (start-up).</summary>
     public double AverageFps { get; private set; }
 
+    /// <summary>Frames a scene is given to settle (first uploads, buffers growing to size) before its allocations count.</summary>
+    public const int AllocationWarmupFrames = 120;
+
     /// <summary>
-    /// Bytes the main thread allocated per frame over the last run, not counting its first 10 frames
-    /// nor the final screenshot: 0 when the steady-state loop is allocation-free.
+    /// Bytes the main thread allocated per frame in the steady state of the last run: from
+    /// <see cref="AllocationWarmupFrames"/> frames after the last scene load to the end, not counting the
+    /// final screenshot. 0 when the loop is allocation-free; NaN when the run was too short to tell.
     /// </summary>
     public double AllocatedBytesPerFrame { get; private set; }
 
@@ -126,18 +131,19 @@ public sealed class RaylibHost
         AverageFps = 0;
         double measureStart = 0;
         long allocatedAtStart = 0;
-        AllocatedBytesPerFrame = 0;
+        int allocationFrom = AllocationWarmupFrames;
+        AllocatedBytesPerFrame = double.NaN;
         Scene? lastScene = null;
         long previousUpdate = 0;
         while (true)
         {
-            if (FramesDrawn == 10)
+            if (FramesDrawn == allocationFrom)
             {
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
-            else if (FramesDrawn > 10)
+            else if (FramesDrawn > allocationFrom)
             {
-                AllocatedBytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (FramesDrawn - 10);
+                AllocatedBytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (FramesDrawn - allocationFrom);
             }
             bool closing = Rl.WindowShouldClose();
             ApplyDisplayRequests();
@@ -161,9 +167,15 @@ public sealed class RaylibHost
             Rl.BeginDrawing();
             if (scene != lastScene)
             {
-                // Between scenes: free the buffers of meshes the old scene dropped.
+                // Between scenes: free the buffers of meshes the old scene dropped, upload the new scene's.
                 GpuMesh.ReleaseUnreferenced();
+                if (scene != null)
+                {
+                    sceneRenderer.UploadMeshes(scene);
+                }
                 lastScene = scene;
+                allocationFrom = FramesDrawn + AllocationWarmupFrames;
+                AllocatedBytesPerFrame = double.NaN;
             }
             if (scene != null)
             {
@@ -255,15 +267,23 @@ public sealed class RaylibHost
                !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    private static void ReportScreen() =>
+    private void ReportScreen()
+    {
+        int monitor = Rl.GetCurrentMonitor();
+        int w = Rl.GetMonitorWidth(monitor), h = Rl.GetMonitorHeight(monitor);
+        // Some virtual displays report no monitor; the window's size is the best guess then.
+        Screen.SetNative(w > 0 ? w : Rl.GetScreenWidth(), h > 0 ? h : Rl.GetScreenHeight(), allowFullScreen: !_options.Windowed);
         Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight(), Rl.IsWindowFullscreen());
+    }
 
     private void ApplyDisplayRequests()
     {
-        if (Screen.TakeRequest() is not { } request)
+        if (Screen.TakeRequest() is not { } request || request == _applied)
         {
+            // A mode the display would not take exactly is asked for again each frame; it is tried once.
             return;
         }
+        _applied = request;
         if (request.Width <= 0 || request.Height <= 0 || request.Width > 16384 || request.Height > 16384)
         {
             Log.Warning($"ignored a resolution request of {request.Width}x{request.Height}");

@@ -4,7 +4,10 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Homeroom.Engine.Raylib;
 
-/// <summary>The window's keyboard and mouse as an input source: every <see cref="KeyCode"/>, pointer, wheel and typed text (Ctrl+V pastes into a focused text field).</summary>
+/// <summary>
+/// The window's keyboard, mouse and first game controller as an input source: every <see cref="KeyCode"/>,
+/// pointer, wheel, typed text (Ctrl+V pastes into a focused text field), sticks and pad buttons.
+/// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
@@ -28,6 +31,8 @@ public sealed class RaylibInput : IInputSource
         frame.MouseDelta += Rl.GetMouseDelta();
         frame.MouseWheel += Rl.GetMouseWheelMove();
 
+        PollGamepad(frame);
+
         for (int codepoint = Rl.GetCharPressed(); codepoint != 0; codepoint = Rl.GetCharPressed())
         {
             if (codepoint is > 0 and <= char.MaxValue && !char.IsSurrogate((char)codepoint))
@@ -40,6 +45,45 @@ public sealed class RaylibInput : IInputSource
         {
             Paste(frame);
         }
+    }
+
+    private static readonly (GamepadButton Ours, Raylib_cs.GamepadButton Theirs)[] PadMap =
+    [
+        (GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
+        (GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft),
+        (GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.LeftBumper, Raylib_cs.GamepadButton.LeftTrigger1),
+        (GamepadButton.RightBumper, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.LeftTrigger, Raylib_cs.GamepadButton.LeftTrigger2),
+        (GamepadButton.RightTrigger, Raylib_cs.GamepadButton.RightTrigger2),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+    ];
+
+    private static void PollGamepad(InputFrame frame)
+    {
+        const int pad = 0;
+        if (!Rl.IsGamepadAvailable(pad))
+        {
+            return;
+        }
+        frame.PadConnected = true;
+        // Raylib's stick Y grows downwards; the engine's up is positive.
+        frame.LeftStick = new Vector2(Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        frame.RightStick = new Vector2(Rl.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Rl.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+        var buttons = frame.PadButtons;
+        foreach (var (ours, theirs) in PadMap)
+        {
+            buttons[(int)ours] |= Rl.IsGamepadButtonDown(pad, theirs);
+        }
+        // Analogue triggers rest at −1; half pressed counts as down.
+        buttons[(int)GamepadButton.LeftTrigger] |= Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > 0f;
+        buttons[(int)GamepadButton.RightTrigger] |= Rl.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0f;
     }
 
     /// <summary>Ctrl+V into the focused text field: the clipboard arrives as typed characters.</summary>

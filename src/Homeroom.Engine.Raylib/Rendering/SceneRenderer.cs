@@ -10,7 +10,9 @@ namespace Homeroom.Engine.Raylib.Rendering;
 /// opaque meshes front to back, the sky where nothing was drawn, then sorted transparent meshes.
 /// Small meshes are merged per frame (<see cref="DynamicBatcher"/>) so many parts cost few draws;
 /// meshes hidden behind <see cref="Occluder"/>s are skipped, and so are shadow casters whose shadow
-/// could not be seen.
+/// could not be seen, and renderers their <see cref="LODGroup"/> finds too small on screen. The
+/// <see cref="GraphicsSettings.defaultRenderPipeline"/>, when set, trims the draw distance, the moving
+/// shadow casters and the sky.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -113,6 +115,31 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Uploads every mesh the scene's renderers may draw (near, far and shadow copies), so that a mesh
+    /// first seen mid-play, such as a far copy once its character walks away, costs no upload then.
+    /// </summary>
+    public void UploadMeshes(Scene scene)
+    {
+        var renderers = scene.Tracked<MeshRenderer>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.mesh is { } mesh)
+            {
+                GpuMesh.Get(mesh);
+            }
+            if (renderer.farMesh is { } far)
+            {
+                GpuMesh.Get(far);
+            }
+            if (renderer.shadowMesh is { } stand)
+            {
+                GpuMesh.Get(stand);
+            }
+        }
+    }
+
     /// <summary>Draws the scene into the current framebuffer of width × height pixels.</summary>
     public void Draw(Scene scene, int width, int height)
     {
@@ -168,10 +195,13 @@ internal sealed class SceneRenderer : IDisposable
         var signature = new HashCode();
         var renderers = scene.Tracked<MeshRenderer>();
         var frustum = View.Frustum;
+        var pipeline = GraphicsSettings.defaultRenderPipeline;
+        float drawDistance = pipeline is { drawDistance: > 0f } ? pipeline.drawDistance : float.PositiveInfinity;
+        float shadowDistance = pipeline is { dynamicShadowDistance: > 0f } ? pipeline.dynamicShadowDistance : float.PositiveInfinity;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!renderer.IsVisible)
+            if (!renderer.IsVisible || (renderer.lodGroup is { } lod && !lod.Shows(renderer, _camera!, _frame)))
             {
                 continue;
             }
@@ -179,6 +209,13 @@ internal sealed class SceneRenderer : IDisposable
             var model = renderer.transform.localToWorldMatrix;
             Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, model, out var min, out var max);
             float distance = SortDistance(min, max, cameraPosition);
+            float nearest = drawDistance < float.PositiveInfinity || shadowDistance < float.PositiveInfinity
+                ? Vector3.Distance(Vector3.Clamp(cameraPosition, min, max), cameraPosition)
+                : 0f;
+            if (nearest > drawDistance)
+            {
+                continue;
+            }
             if (renderer.farMesh is { } far && distance > renderer.farDistance * renderer.farDistance)
             {
                 mesh = far;
@@ -198,7 +235,7 @@ internal sealed class SceneRenderer : IDisposable
                     signature.Add(renderer);
                     signature.Add(mesh.Version);
                 }
-                else if (ShadowMayShow(min, max, sunlight * ((max.Y - min.Y + ShadowDrop) / descent)))
+                else if (nearest <= shadowDistance && ShadowMayShow(min, max, sunlight * ((max.Y - min.Y + ShadowDrop) / descent)))
                 {
                     _casters.Add(ShadowCaster(item));
                 }
@@ -342,7 +379,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawSky(Vector3 cameraPosition, float radius)
     {
-        if (_sky == null)
+        // The cheaper path leaves the horizon colour the frame was cleared to.
+        if (_sky == null || GraphicsSettings.defaultRenderPipeline is { sky: false })
         {
             return;
         }

@@ -45,7 +45,7 @@ public sealed class OrbitCamera : Behaviour
     /// <summary>On phones, the tag of the look area to find before the first frame when none is set.</summary>
     public string? LookJoystickTag { get; set; }
 
-    /// <summary>Read the mouse even when not locked (desktop).</summary>
+    /// <summary>Read the mouse on desktop while the cursor is locked (in play, not in a menu).</summary>
     public bool UseMouse { get; set; } = true;
 
     /// <summary>Seconds to catch up with the follow target.</summary>
@@ -74,11 +74,21 @@ public sealed class OrbitCamera : Behaviour
             XAxis.Apply(LookJoystick.Horizontal, dt);
             YAxis.Apply(LookJoystick.Vertical, dt);
         }
-        // The first frames' pointer motion is the jump from wherever the pointer was to the window.
-        else if (UseMouse && Time.timeScale > 0f && Time.frameCount > _startFrame + 2)
+        else
         {
-            XAxis.Apply(Input.GetAxisRaw("Mouse X"), MouseFrameTime);
-            YAxis.Apply(Input.GetAxisRaw("Mouse Y"), MouseFrameTime);
+            // The first frames' pointer motion is the jump from wherever the pointer was to the window; a free
+            // cursor is pointing at menus, not looking around.
+            if (UseMouse && Cursor.locked && Time.timeScale > 0f && Time.frameCount > _startFrame + 2)
+            {
+                XAxis.Apply(Input.GetAxisRaw("Mouse X"), MouseFrameTime);
+                YAxis.Apply(Input.GetAxisRaw("Mouse Y"), MouseFrameTime);
+            }
+            var stick = Gamepad.rightStick;
+            if (stick != Vector2.Zero)
+            {
+                XAxis.Apply(stick.X, dt);
+                YAxis.Apply(stick.Y, dt);
+            }
         }
         Place(dt);
     }

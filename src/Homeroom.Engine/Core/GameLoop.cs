@@ -26,7 +26,9 @@ public static class GameLoop
         if (scene != null)
         {
             UIPointer.Process(scene);
+            UINavigation.Process(scene);
         }
+        Gamepad.ReportButtons();
         VirtualInput.Merge();
         if (scene == null)
         {
@@ -77,7 +79,7 @@ public static class GameLoop
         EndFrame();
     }
 
-    /// <summary>Clears every engine-wide state: time, input, scenes, cursor, platform flags, UI focus (tests call this between cases).</summary>
+    /// <summary>Clears every engine-wide state: time, input, scenes, cursor, render path, platform flags, UI focus (tests call this between cases).</summary>
     public static void Reset()
     {
         SceneManager.Reset();
@@ -85,10 +87,12 @@ public static class GameLoop
         Input.Reset();
         VirtualInput.Reset();
         UIPointer.Reset();
+        UINavigation.Reset();
         InputField.ResetFocus();
         OnScreenKeyboard.Reset();
         Application.Reset();
         Cursor.locked = false;
+        GraphicsSettings.defaultRenderPipeline = null;
         _accumulator = 0f;
     }
 }

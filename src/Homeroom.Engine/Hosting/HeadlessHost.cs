@@ -11,6 +11,8 @@ public sealed class HeadlessHost : IDisposable
         GameLoop.Reset();
         FrameTime = frameTime;
         Screen.SetSize(width, height, false);
+        Screen.SetNative(width, height, allowFullScreen: true);
+        Screen.TakeRequest();
         global::Homeroom.Engine.Input.AddSource(Input);
     }
 

@@ -43,13 +43,13 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
 
     /// <summary>
-    /// Unsmoothed axes: "Horizontal" (A/D, arrows), "Vertical" (W/S, arrows) give −1, 0 or 1;
-    /// "Mouse X"/"Mouse Y" give the pointer movement in tenths of a pixel.
+    /// Unsmoothed axes: "Horizontal" (A/D, arrows), "Vertical" (W/S, arrows) give −1, 0 or 1 for keys,
+    /// fractions for a controller's left stick; "Mouse X"/"Mouse Y" give the pointer movement in tenths of a pixel.
     /// </summary>
     public static float GetAxisRaw(string axis) => axis switch
     {
-        "Horizontal" => KeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow),
-        "Vertical" => KeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow),
+        "Horizontal" => Math.Clamp(KeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow) + Gamepad.leftStick.X, -1f, 1f),
+        "Vertical" => Math.Clamp(KeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow) + Gamepad.leftStick.Y, -1f, 1f),
         "Mouse X" => _current.MouseDelta.X * 0.1f,
         "Mouse Y" => -_current.MouseDelta.Y * 0.1f,
         _ => 0f,
@@ -81,6 +81,10 @@ public static class Input
             _hidden[i] &= _current.Keys[i] || _previous.Keys[i];
         }
     }
+
+    internal static InputFrame Current => _current;
+
+    internal static InputFrame Previous => _previous;
 
     /// <summary>The key as the device reports it, captured or not (text fields read their keys here).</summary>
     internal static bool GetRawKey(KeyCode key) => _current.Keys[(int)key];

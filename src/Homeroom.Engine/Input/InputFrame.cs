@@ -15,12 +15,26 @@ public sealed class InputFrame
 
     public float MouseWheel { get; set; }
 
+    /// <summary>Controller buttons held, by <see cref="GamepadButton"/>.</summary>
+    public bool[] PadButtons { get; } = new bool[(int)GamepadButton.Count];
+
+    /// <summary>Raw left stick, −1..1 per axis, up and right positive.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    public Vector2 RightStick { get; set; }
+
+    public bool PadConnected { get; set; }
+
     /// <summary>Characters typed this frame, in order.</summary>
     public List<char> Typed { get; } = [];
 
     internal void Clear()
     {
         Array.Clear(Keys);
+        Array.Clear(PadButtons);
+        LeftStick = Vector2.Zero;
+        RightStick = Vector2.Zero;
+        PadConnected = false;
         MouseDelta = Vector2.Zero;
         MouseWheel = 0;
         Typed.Clear();

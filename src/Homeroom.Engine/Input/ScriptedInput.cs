@@ -9,6 +9,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] _taps = new bool[(int)KeyCode.Count];
     private Vector2 _mouseDelta;
     private readonly List<char> _typed = [];
+    private readonly bool[] _padHeld = new bool[(int)GamepadButton.Count];
 
     /// <summary>Pointer position in screen pixels; null leaves the pointer to other sources.</summary>
     public Vector2? Pointer { get; set; }
@@ -27,6 +28,22 @@ public sealed class ScriptedInput : IInputSource
 
     public void Type(string text) => _typed.AddRange(text);
 
+    /// <summary>A simulated controller: plugged in while true.</summary>
+    public bool PadConnected { get; set; }
+
+    public Vector2 LeftStick { get; set; }
+
+    public Vector2 RightStick { get; set; }
+
+    /// <summary>Holds a controller button (and plugs the controller in).</summary>
+    public void HoldButton(GamepadButton button)
+    {
+        PadConnected = true;
+        _padHeld[(int)button] = true;
+    }
+
+    public void ReleaseButton(GamepadButton button) => _padHeld[(int)button] = false;
+
     public void Poll(InputFrame frame)
     {
         for (int i = 0; i < _held.Length; i++)
@@ -43,6 +60,16 @@ public sealed class ScriptedInput : IInputSource
         }
         frame.MouseDelta += _mouseDelta;
         _mouseDelta = Vector2.Zero;
+        if (PadConnected)
+        {
+            frame.PadConnected = true;
+            frame.LeftStick = LeftStick;
+            frame.RightStick = RightStick;
+            for (int i = 0; i < _padHeld.Length; i++)
+            {
+                frame.PadButtons[i] |= _padHeld[i];
+            }
+        }
         frame.Typed.AddRange(_typed);
         _typed.Clear();
     }

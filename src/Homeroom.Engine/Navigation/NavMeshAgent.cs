@@ -11,6 +11,9 @@ public sealed class NavMeshAgent : Behaviour
     // How far from the mesh a destination or the agent's own position may be and still be snapped onto it.
     internal const float SnapDistance = 3f;
 
+    /// <summary>How far beside the walkable floor game code may set an agent's object down and have it stay there.</summary>
+    internal const float SetDownReach = 0.5f;
+
     // Moving destinations (a followed player) keep the planned route while they stay this close to its end.
     private const float RetargetDistance = 2f;
 
@@ -32,6 +35,7 @@ public sealed class NavMeshAgent : Behaviour
     private float _blockedTime;
     private float _replanCooldown;
     private bool _warnedOffMesh;
+    private bool _setDownBeside;
     private bool _warnedBadTarget;
 
     /// <summary>Top speed in units per second.</summary>
@@ -201,9 +205,21 @@ public sealed class NavMeshAgent : Behaviour
             return;
         }
         LastWritten = current;
-        if (Snap(mesh, current, out var hit))
+        bool under = mesh.Locate(current, height, out var hit);
+        if (under || mesh.SamplePosition(current, SnapDistance, out hit))
         {
-            PlaceAt(hit);
+            // Set down just beside the floor (a pupil put on a chair tucked under a desk): the agent stands on the
+            // nearest floor point, and the object stays where it was put until the agent next moves.
+            _setDownBeside = !under && Horizontal(hit.position - current) <= SetDownReach;
+            if (_setDownBeside)
+            {
+                Node = hit.node;
+                Position = hit.position;
+            }
+            else
+            {
+                PlaceAt(hit);
+            }
             _warnedOffMesh = false;
             if (_hasPath)
             {
@@ -230,6 +246,19 @@ public sealed class NavMeshAgent : Behaviour
             _needsPlan = true;
         }
         _hasPath = false;
+    }
+
+    /// <summary>The end of the current path.</summary>
+    internal Vector3 Goal => _path.Corner(_path.cornerCount - 1);
+
+    /// <summary>Another agent rests on the spot this one heads for: it stops where it is and drops the path.</summary>
+    internal void GiveWay()
+    {
+        _hasPath = false;
+        MovesThisFrame = false;
+        Docking = false;
+        Desired = Vector3.Zero;
+        CurrentSpeed = 0f;
     }
 
     /// <summary>Works out this frame's wanted move along the path, before avoidance.</summary>
@@ -340,7 +369,11 @@ public sealed class NavMeshAgent : Behaviour
         }
         velocity = dt > 0f ? moved / dt : Vector3.Zero;
         // PERF: a resting agent leaves its transform alone (no matrix rebuilds for its children).
-        if (moved != Vector3.Zero || Vector3.DistanceSquared(transform.position, Position) > 0f)
+        if (moved != Vector3.Zero)
+        {
+            _setDownBeside = false;
+        }
+        if (moved != Vector3.Zero || (!_setDownBeside && Vector3.DistanceSquared(transform.position, Position) > 0f))
         {
             transform.position = Position;
         }

@@ -149,6 +149,11 @@ public sealed class NavigationSystem : ISceneSystem
             {
                 continue;
             }
+            if (GoalTaken(a, i, count))
+            {
+                a.GiveWay();
+                continue;
+            }
             var step = new Vector2(a.Desired.X, a.Desired.Z);
             float length = step.Length();
             if (length < 1e-6f)
@@ -198,6 +203,35 @@ public sealed class NavigationSystem : ISceneSystem
             bent = Vector2.Normalize(bent) * (length * pace);
             a.Desired = new Vector3(bent.X, a.Desired.Y, bent.Y);
         }
+    }
+
+    /// <summary>
+    /// Close to its goal with another agent resting on it: pressing on would only shove the two against each other
+    /// for good, so the mover gives way.
+    /// </summary>
+    private bool GoalTaken(NavMeshAgent a, int ai, int count)
+    {
+        var goal = a.Goal;
+        for (int j = 0; j < count; j++)
+        {
+            var b = _agents[j];
+            if (j == ai || !b.WasActive || b.Node < 0 || b.MovesThisFrame || !Level(a, b))
+            {
+                continue;
+            }
+            float reach = a.radius + b.radius;
+            var onGoal = new Vector2(b.Position.X - goal.X, b.Position.Z - goal.Z);
+            if (onGoal.LengthSquared() >= reach * reach * 0.25f)
+            {
+                continue;
+            }
+            var toGoal = new Vector2(goal.X - a.Position.X, goal.Z - a.Position.Z);
+            if (toGoal.LengthSquared() < (reach * 2f) * (reach * 2f))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>

@@ -37,6 +37,15 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Visible when enabled and its object is active in the hierarchy.</summary>
     public bool IsVisible => mesh != null && isActiveAndEnabled;
 
+    /// <summary>The level-of-detail group this renderer belongs to, set by <see cref="LODGroup.SetLODs"/>.</summary>
+    public LODGroup? lodGroup { get; internal set; }
+
+    /// <summary>The level of <see cref="lodGroup"/> that draws this renderer.</summary>
+    public int lodLevel { get; internal set; }
+
+    /// <summary>Visible and, when in a level-of-detail group, at the level the camera's view of the group picks.</summary>
+    public bool IsDrawnFrom(Camera camera) => IsVisible && (lodGroup == null || lodGroup.Shows(this, camera, stamp: null));
+
     internal override void OnAttached() => gameObject.scene.Track(this);
 
     internal override void OnDetached() => gameObject.scene.Untrack(this);

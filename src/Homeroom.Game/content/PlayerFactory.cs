@@ -32,6 +32,8 @@ public static class PlayerFactory
         var weapons = root.AddComponent<WeaponManager>();
 
         var model = CharacterFactory.Create(scene, look ?? CharacterLook.Player, CharacterKind.Player, root.transform);
+        var custom = root.AddComponent<CharacterCustom>();
+        OutfitItems.Build(scene, model, custom._rendersClothes, custom._rendersHairs, custom._rendersMasks);
 
         var controller = root.AddComponent<PlayerController>();
         controller.Player = model;
@@ -55,11 +57,30 @@ public static class PlayerFactory
         killSound.AddComponent<AudioSource>().clip = GameSounds.Kill;
         killSound.AddComponent<KillSound>()._anim = model.GetComponent<Animator>();
 
+        Footsteps(scene, root, model.GetComponent<Animator>());
+
         var rig = CreateCameraRig(scene, root, camLook);
         var config = root.AddComponent<ConfigPlayerMulti>();
         config._freelook = rig;
         config._camLook = camLook;
         return root;
+    }
+
+    /// <summary>The six step sounds on a source at the feet, played at the walk and run gaits' footfalls.</summary>
+    private static void Footsteps(Scene scene, GameObject root, Animator? anim)
+    {
+        var feet = new GameObject(scene, "Footsteps", root.transform);
+        var source = feet.AddComponent<AudioSource>();
+        source.volume = 0.55f;
+        var steps = root.AddComponent<WalkNew>();
+        steps.WalkS1 = GameSounds.Footstep(0);
+        steps.WalkS3 = GameSounds.Footstep(1);
+        steps.WalkS4 = GameSounds.Footstep(2);
+        steps.WalkS5 = GameSounds.Footstep(3);
+        steps.WalkS6 = GameSounds.Footstep(4);
+        steps.WalkS7 = GameSounds.Footstep(5);
+        steps.WalkSound = source;
+        steps._events = anim;
     }
 
     private static OrbitCamera CreateCameraRig(Scene scene, GameObject player, Transform camLook)

@@ -100,6 +100,13 @@ public sealed class PlayerController : Behaviour
         controller?.Move(moveDirection * speed * Time.deltaTime);
     }
 
+    /// <summary>A controller's left stick runs as the phone's movement stick does: past 0.8 forward or right, or −0.7 back or left.</summary>
+    private static bool StickPastRun()
+    {
+        var stick = Gamepad.leftStick;
+        return stick.X > 0.8f || stick.Y > 0.8f || stick.X < -0.7f || stick.Y < -0.7f;
+    }
+
     public void calculateGravity()
     {
         if (controller != null && controller.isGrounded)
@@ -155,7 +162,7 @@ public sealed class PlayerController : Behaviour
             }
             if (isWalking && !isCrouch)
             {
-                if (Input.GetKey(KeyCode.LeftShift))
+                if (Input.GetKey(KeyCode.LeftShift) || StickPastRun())
                 {
                     SetRun(true);
                 }

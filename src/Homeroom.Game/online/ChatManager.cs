@@ -79,6 +79,11 @@ public sealed class ChatManager : Behaviour
 
     public override void Update()
     {
+        // In play the mouse turns the camera, so Enter is the way into the field; Escape leaves it.
+        if (_input != null && InputField.focused == null && Input.GetKeyDown(KeyCode.Return))
+        {
+            _input.ActivateInputField();
+        }
         if (Online.Client.InRoom)
         {
             if (_messages.Count > _maximumMessages)

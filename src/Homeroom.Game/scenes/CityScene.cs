@@ -44,6 +44,7 @@ public static class CityScene
         BusStop(scene, layout);
         TalkHud.Create(scene);
         MobileControls.Create(scene);
+        CityBike.Create(scene, layout);
         return layout;
     }
 

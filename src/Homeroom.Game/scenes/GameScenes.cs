@@ -1,12 +1,16 @@
 using Homeroom.Engine;
+using Homeroom.Engine.Settings;
 
 namespace Homeroom.Game.Scenes;
 
 /// <summary>Registers every scene of the game by name.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene a plain start opens.</summary>
-    public const string First = MainMenuScene.Name;
+    public const string Menu = MainMenuScene.Name;
+    public const string FirstRun = TutorialScene.Name;
+
+    /// <summary>The scene a plain start opens: the tutorial until it has been left once (or asked for again), then the menu.</summary>
+    public static string First() => SettingsStore.HasKey(SavedKeys.TutorialComplete) ? Menu : FirstRun;
 
     public static void RegisterAll()
     {
@@ -15,5 +19,6 @@ public static class GameScenes
         SceneManager.Register(SchoolScene.Name, SchoolScene.Build);
         SceneManager.Register(CityScene.Name, CityScene.Build);
         SceneManager.Register(YardScene.Name, YardScene.Build);
+        SceneManager.Register(TutorialScene.Name, TutorialScene.Build);
     }
 }

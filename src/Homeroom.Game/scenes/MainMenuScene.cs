@@ -56,6 +56,7 @@ public static class MainMenuScene
             menu.EnterMultiplayerMenu();
         });
         Item("Your Name", name.OpenInput);
+        var settings = Item("Settings", () => { });
         Item("Credits", () => menu.Credits(true));
         Item("Quit", menu.QuitGame);
 
@@ -68,6 +69,8 @@ public static class MainMenuScene
         NamePanel(scene, ui, name);
         menu._creditsCut = CreditsPanel(scene, ui, menu);
         menu._multiplayerMenu = MultiplayerPanel(scene, ui, menu, manager);
+        var config = SettingsPanel.Create(scene, ui, SceneSetup.Music(scene, GameMusic.Menu));
+        settings.onClick = () => config.OpenConfig(true);
     }
 
     private static void NamePanel(Scene scene, Transform ui, Name name)

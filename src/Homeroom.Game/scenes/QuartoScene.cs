@@ -4,7 +4,7 @@ using Homeroom.Game.Content;
 
 namespace Homeroom.Game.Scenes;
 
-/// <summary>The bedroom where a new game starts: the room, the player, and the door that offers the school or the city.</summary>
+/// <summary>The bedroom where a new game starts: the room, the player, the wardrobe's changing booth, and the door that offers the school or the city.</summary>
 public static class QuartoScene
 {
     public const string Name = "Quarto";
@@ -17,6 +17,8 @@ public static class QuartoScene
         var player = PlayerFactory.Create(scene, QuartoRoom.PlayerStart, QuartoRoom.PlayerStartYaw);
         gameManager._weaponManager = player.GetComponent<WeaponManager>();
         MobileControls.Create(scene);
+        ChangingBooth.Create(scene, "Wardrobe Booth", QuartoRoom.BoothCenter, QuartoRoom.BoothSize, QuartoRoom.BoothMarker,
+            isRoom: true, ChangingBooth.PlayControls(scene));
         Door(scene, player);
     }
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Homeroom.Engine;
+using Homeroom.Engine.Audio;
 using Homeroom.Game.Content;
 
 namespace Homeroom.Game.Scenes;
 
-/// <summary>Pieces every play scene starts with: sky, sun, the main camera and the shared-state components.</summary>
+/// <summary>Pieces every play scene starts with: sky, sun, the main camera, the shared-state components and the pause panel.</summary>
 public static class SceneSetup
 {
     public static void DaylightSky()
@@ -23,10 +24,15 @@ public static class SceneSetup
         light.color = new Color(255, 244, 226);
         light.intensity = 1.05f;
         light.shadowStrength = 0.75f;
+        // Follows the shadow switch; it takes the strength a scene sets after this as its own.
+        sun.AddComponent<ConfigPortable>()._light = light;
         return light;
     }
 
-    /// <summary>The main camera and the game-state components every play scene holds.</summary>
+    /// <summary>
+    /// The main camera and what every play scene holds: the game-state components, the render path, the
+    /// scene's music, and the pause panel with its settings (built last, so it draws over the scene's UI).
+    /// </summary>
     public static void GameCore(Scene scene, out GameManager gameManager)
     {
         var camera = new GameObject(scene, "Main Camera") { tag = Camera.MainCameraTag };
@@ -34,14 +40,22 @@ public static class SceneSetup
         var state = new GameObject(scene, "Game State");
         gameManager = state.AddComponent<GameManager>();
         state.AddComponent<Statics>();
-        MenuButton(scene);
+        var city = state.AddComponent<City>();
+        city.isCity = scene.name == CityScene.Name;
+        city._asset = RenderPaths.City;
+        var music = Music(scene, GameMusic.For(scene.name));
+        state.AddComponent<BuildLast>()._build = s => PausePanel.Create(s, music);
     }
 
-    /// <summary>A small "Menu" button in the top right corner that goes back to the main menu.</summary>
-    public static Button MenuButton(Scene scene)
+    /// <summary>The scene's music loop, started with the scene; its volume is the player's music setting.</summary>
+    public static AudioSource Music(Scene scene, AudioClip clip)
     {
-        var canvas = UiKit.Canvas(scene, "Menu Button");
-        return UiKit.Button(scene, canvas.transform, "Menu", new Vector2(1f, 0f), new Vector2(-70f, 36f), new Vector2(110f, 44f),
-            static () => SceneManager.LoadScene(MainMenuScene.Name), fontSize: 22f);
+        var go = new GameObject(scene, "Music");
+        var source = go.AddComponent<AudioSource>();
+        source.clip = clip;
+        source.loop = true;
+        source.volume = SavedKeys.MusicDefault;
+        source.playOnAwake = true;
+        return source;
     }
 }

@@ -17,6 +17,17 @@ public static class SchoolScene
     /// <summary>How near the player must come before a student turns its head.</summary>
     public const float HeadTurnDistance = 2.5f;
 
+    /// <summary>The day starts at 7:30AM; a game minute lasts this many seconds at normal speed.</summary>
+    public const int DayStartHour = 7;
+    public const int DayStartMinutes = 30;
+    public const float SecondsInMin = 1f;
+
+    /// <summary>How far off the floor a chair under a desk may stand (the agent sets a student down that far beside it).</summary>
+    public const float ChairReach = 0.5f;
+
+    /// <summary>The caption of the control at the gate that ends the day.</summary>
+    public const string EndTheDay = "End the day";
+
     public static void Build(Scene scene) => Build(scene, DefaultStudents, DefaultTeachers);
 
     /// <summary>Builds the school with this many students and teachers.</summary>
@@ -47,7 +58,7 @@ public static class SchoolScene
             }
             var start = points[0];
             var name = $"Student {i + 1}";
-            CheckRoute(navigation, name, start, points);
+            CheckRoute(navigation, name, start, points, endsBesideFloor: route.EndSeat != null);
             var npc = StudentFactory.CreateStudent(scene, name, CharacterLook.RandomStudent(random), start,
                 random.Next(360), player.transform, points.Count > 1 ? points.GetRange(1, points.Count - 1) : []);
             AddHeadTurn(scene, npc.gameObject, player.transform);
@@ -68,24 +79,61 @@ public static class SchoolScene
         BloodStains.Create(scene, layout.BloodSpots);
         MopBucket.Create(scene, layout.CleaningSpot, player);
         TalkHud.Create(scene);
+        SchoolDay(scene, layout, player);
         MobileControls.Create(scene);
+        ChangingRoom.Create(scene);
+        YardBike.Create(scene);
         OnlinePlay.Build(scene, player);
         return layout;
     }
 
-    /// <summary>Logs one line for each route point that is off the mesh or cannot be reached from the one before.</summary>
-    internal static void CheckRoute(NavigationSystem navigation, string student, Vector3 start, List<Vector3> points)
+    /// <summary>
+    /// The day: clock and money, the mission giver, the letters upstairs and the desks they are left on,
+    /// the seats, and the "End the day" control at the gate. Letters and desks are for single-player play.
+    /// </summary>
+    private static void SchoolDay(Scene scene, SchoolLayout layout, GameObject player)
+    {
+        var hud = DayHud.Create(scene, DayStartHour, DayStartMinutes, TimeNow.Am, SecondsInMin);
+        var mainCamera = scene.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
+        MissionGiver.Create(scene, layout.MissionGiverSpot, player, mainCamera, hud.MissionText);
+        Letters.Create(scene, layout.LetterSpots, hud.Ring);
+        Desks.Create(scene, layout.Desks);
+        Seats.Create(scene, layout.Seats);
+        DayEndGate(scene, layout.GateSpot, player, hud.Clock);
+    }
+
+    private static void DayEndGate(Scene scene, Vector3 gate, GameObject player, TimeNow clock)
+    {
+        var canvas = UiKit.Canvas(scene, "End of Day");
+        var control = UiKit.Button(scene, canvas.transform, EndTheDay, new Vector2(0.5f, 1f), new Vector2(0f, -150f),
+            new Vector2(240f, 60f), clock.EndDay, accent: true, fontSize: 26f);
+        control.gameObject.SetActive(false);
+        var spot = new GameObject(scene, "School Gate");
+        spot.transform.position = gate;
+        var end = spot.AddComponent<DayEnd>();
+        end._player = player.transform;
+        end._control = control.gameObject;
+    }
+
+    /// <summary>
+    /// Logs one line for each route point that is off the mesh or cannot be reached from the one before. A route that
+    /// ends on a chair ends just beside the floor: its last point needs the floor within <see cref="ChairReach"/>.
+    /// </summary>
+    internal static void CheckRoute(NavigationSystem navigation, string student, Vector3 start, List<Vector3> points,
+        bool endsBesideFloor = false)
     {
         var path = new NavMeshPath();
         var from = start;
         for (int i = 0; i < points.Count; i++)
         {
             var point = points[i];
-            if (!navigation.SamplePosition(point, 0.3f, out _))
+            float reach = endsBesideFloor && i == points.Count - 1 ? ChairReach : 0.3f;
+            if (!navigation.SamplePosition(point, reach, out var hit))
             {
                 Log.Warning($"{student}: route point {i} at {point} is off the navigation mesh");
                 continue;
             }
+            point = hit.position;
             if (i > 0 && (!navigation.CalculatePath(from, point, path) || path.status != NavMeshPathStatus.Complete))
             {
                 Log.Warning($"{student}: route point {i} at {point} cannot be reached from the point before it");

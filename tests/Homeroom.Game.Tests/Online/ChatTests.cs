@@ -66,13 +66,20 @@ public sealed class ChatTests : IDisposable
     public void While_the_field_has_the_keyboard_the_player_does_not_walk()
     {
         var me = _game.MyCharacter()!;
-        _game.Click(_chat._input!);
+        _game.Host.Input.Tap(KeyCode.Return);
+        _game.Host.Step();
+        Assert.True(_chat._input!.isFocused);
         _game.Host.Input.Hold(KeyCode.W);
         _game.For(TimeSpan.FromSeconds(0.3));
-        Assert.True(me.transform.position.Z < 0.05f);
+        Assert.False(me.GetComponent<PlayerController>()!.isWalking);
         _game.Host.Input.Type("wasd");
         _game.Host.Step();
         Assert.Equal("wasd", _chat._input!.text);
+        _game.Host.Input.Tap(KeyCode.Return);
+        _game.Host.Step();
+        _game.Until(() => _benHeard.Count == 1, "Enter sends the line");
+        Assert.Equal("Aiko: wasd", _benHeard[0]);
+        Assert.True(_chat._input.isFocused);
     }
 
     [Fact]

@@ -41,15 +41,20 @@ internal static class PeerProgram
             Say($"walked to {Format(game.MyCharacter()!.transform.position)}");
 
             var chat = game.Find<ChatManager>();
-            game.Click(chat._input!);
+            game.Host.Input.Tap(KeyCode.Return);
+            game.Host.Step();
             game.Host.Input.Type("hello from " + name);
+            game.Host.Step();
             game.Host.Input.Tap(KeyCode.Return);
             game.Host.Step();
             game.Until(() => chat._messages.Exists(line => line.StartsWith("Aiko: hi", StringComparison.Ordinal)), "Aiko's line arrives");
             Say($"heard {chat._messages.Find(line => line.StartsWith("Aiko: hi", StringComparison.Ordinal))}");
 
-            Online.Client.SetLocalProperties(new Dictionary<string, object> { ["clothes"] = 2, ["hair"] = 1, ["mask"] = 0 });
-            Say("outfit changed");
+            // As the changing booth does: step the own character's clothes on; the outfit component publishes them.
+            var outfit = game.MyCharacter()!.GetComponent<CharacterCustom>()!;
+            outfit.ClothesSkip();
+            game.For(TimeSpan.FromSeconds(0.2));
+            Say($"outfit changed to clothes {CharacterCustom._clothes}");
 
             game.Until(() => game.OtherCharacter() == null, "the other player leaves");
             Say("alone");

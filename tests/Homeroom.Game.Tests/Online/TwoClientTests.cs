@@ -1,5 +1,4 @@
 using Homeroom.Engine;
-using Homeroom.Engine.Networking;
 using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.OnlinePlay;
@@ -35,7 +34,9 @@ public sealed class TwoClientTests : IDisposable
         // Ben walks forward on his client; here his character follows, animated, without running its own movement.
         Expect("walked");
         _game.Until(() => benCharacter.transform.position.Z > 0.5f, "Ben's character moves forward here");
-        Assert.True(Horizontal(mine.transform.position) < 0.05f, $"my character stays where I left it, not at {mine.transform.position}");
+        // Students passing through the doorway may nudge it, but Ben's keys never walk it.
+        Assert.False(mine.GetComponent<PlayerController>()!.isWalking);
+        Assert.True(Horizontal(mine.transform.position) < 0.5f, $"my character stays about where I left it, not at {mine.transform.position}");
 
         var chat = _game.Find<ChatManager>();
         _game.Until(() => chat._messages.Contains("Ben: hello from Ben"), "Ben's line arrives");
@@ -47,8 +48,13 @@ public sealed class TwoClientTests : IDisposable
         Expect("heard Aiko: hi Ben");
 
         Expect("outfit changed");
-        var view = benCharacter.GetComponent<NetworkView>()!;
-        _game.Until(() => view.Owner?.GetProperty("clothes") is 2, "Ben's outfit reaches this client");
+        var clothes = int.Parse(ben.Said("outfit changed")!.Split(' ')[^1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.NotEqual(CharacterCustom._clothes, clothes);
+        var benOutfit = benCharacter.GetComponent<CharacterCustom>()!;
+        _game.Until(() => benOutfit._rendersClothes[clothes].activeSelf, "Ben's new clothes show on his character here");
+        _game.Host.Step(2);
+        Assert.Single(benOutfit._rendersClothes, item => item.activeSelf);
+        Assert.True(mine.GetComponent<CharacterCustom>()!._rendersClothes[CharacterCustom._clothes].activeSelf, "my own clothes stay mine");
 
         SceneManager.LoadScene(MainMenuScene.Name);
         Expect("alone");

@@ -24,7 +24,27 @@ public sealed class SchoolBuildingTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void Routes_end_at_their_own_seats_and_differ_from_each_other()
+    public void Routes_end_apart_from_each_other_and_keep_off_the_teachers_posts()
+    {
+        var routes = _layout.StudentRoutes;
+        for (int i = 0; i < routes.Count; i++)
+        {
+            for (int j = i + 1; j < routes.Count; j++)
+            {
+                Assert.True(Vector3.Distance(routes[i].Points[^1], routes[j].Points[^1]) >= 1f, $"{routes[i].Name} ends by {routes[j].Name}");
+            }
+            foreach (var point in routes[i].Points)
+            {
+                foreach (var post in _layout.TeacherPosts)
+                {
+                    Assert.True(Vector3.Distance(point, post.Post) >= 1f, $"{routes[i].Name} passes the {post.Name} teacher at {point}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Routes_end_under_their_own_desks_and_differ_from_each_other()
     {
         var routes = _layout.StudentRoutes;
         Assert.True(routes.Count >= 30);
@@ -39,7 +59,9 @@ public sealed class SchoolBuildingTests : IDisposable
             Assert.True(shapes.Add(string.Join(";", route.Points)), $"{route.Name} repeats another route");
             if (route.EndSeat is { } seat)
             {
-                Assert.Equal(seat.Seat, route.Points[^1]);
+                Assert.Equal(seat.Seat, route.Points[^2]);
+                Assert.Equal(seat.RouteEnd, route.Points[^1]);
+                Assert.True(Vector3.Distance(seat.RouteEnd, seat.Desk) < 1f, route.Name);
                 Assert.True(seats.Add(seat), $"{route.Name} ends at a seat another route takes");
                 // A desk seats a student whose route point is less than 1 from the desk.
                 Assert.True(Vector3.Distance(seat.Seat, seat.Desk) < 1f, route.Name);
@@ -126,7 +148,9 @@ public sealed class SchoolBuildingTests : IDisposable
         yield return ("spawn", _layout.PlayerSpawn.Position);
         foreach (var route in _layout.StudentRoutes)
         {
-            for (int i = 0; i < route.Points.Count; i++)
+            // A route to a desk ends under it on purpose: the student stops beside it and sits down.
+            int standing = route.EndSeat != null ? route.Points.Count - 1 : route.Points.Count;
+            for (int i = 0; i < standing; i++)
             {
                 yield return ($"{route.Name} point {i}", route.Points[i]);
             }
@@ -154,6 +178,7 @@ public sealed class SchoolBuildingTests : IDisposable
         }
         yield return ("cleaning", _layout.CleaningSpot.Stand);
         yield return ("mission giver", _layout.MissionGiverSpot.Position);
+        yield return ("gate", _layout.GateSpot);
         yield return ("changing booth", _layout.ChangingBoothSpot.Position);
         yield return ("second floor view", _layout.SecondFloorViewpoint.Floor);
         yield return ("hall view", _layout.EntranceHallViewpoint.Floor);

@@ -19,22 +19,8 @@ public sealed record CharacterLook(Color Skin, Color Hair, HairStyle HairStyle, 
         new(152, 62, 42), new(40, 44, 78), new(232, 150, 176),
     ];
 
-    /// <summary>Hair choices an outfit index steps through: every style in every colour.</summary>
-    public static int HairChoiceCount => HairColors.Count * Enum.GetValues<HairStyle>().Length;
-
-    public static int MaskChoiceCount => Enum.GetValues<MaskStyle>().Length;
-
     /// <summary>The player's look before any outfit is chosen.</summary>
     public static CharacterLook Player { get; } = new(SkinTones[1], HairColors[1], HairStyle.Long, 0, MaskStyle.None);
-
-    /// <summary>The look for the outfit indices chosen at the changing booth; out-of-range indices wrap.</summary>
-    public static CharacterLook ForOutfit(int clothes, int hair, int mask, Color skin)
-    {
-        int styles = Enum.GetValues<HairStyle>().Length;
-        hair = Wrap(hair, HairChoiceCount);
-        return new CharacterLook(skin, HairColors[hair / styles], (HairStyle)(hair % styles),
-            Wrap(clothes, UniformStyle.All.Count), (MaskStyle)Wrap(mask, MaskChoiceCount));
-    }
 
     /// <summary>A student's look from a seeded generator: a school uniform (now and then the track suit), natural hair mostly, rarely a mask.</summary>
     public static CharacterLook RandomStudent(Random random)
@@ -53,6 +39,4 @@ public sealed record CharacterLook(Color Skin, Color Hair, HairStyle HairStyle, 
         return new CharacterLook(SkinTones[random.Next(SkinTones.Count)], HairColors[random.Next(4)],
             suit ? HairStyle.Short : HairStyle.Bob, suit ? UniformStyle.StudentCount : UniformStyle.StudentCount + 1, MaskStyle.None);
     }
-
-    private static int Wrap(int value, int count) => ((value % count) + count) % count;
 }

@@ -19,6 +19,7 @@ internal static class CharacterMeshes
     private static readonly Dictionary<Key, Mesh> Cache = [];
     private static readonly Dictionary<Key, Mesh> FarCache = [];
     private static readonly Dictionary<Key, Mesh> ShadowCache = [];
+    private static readonly Dictionary<ItemKey, ItemMeshes> ItemCache = [];
     private static readonly Color Eye = new(44, 32, 40);
     private static readonly Color Lip = new(196, 104, 104);
     private static readonly Color Blush = new(240, 150, 140);
@@ -62,6 +63,33 @@ internal static class CharacterMeshes
         }
     }
 
+    /// <summary>The bare head (face and neck) of a character that wears its hair and mask as separate items.</summary>
+    public static ItemMeshes FaceFor(Color skin) => Item(new ItemKey(ItemKind.Face, 0, skin), b => Face(b, skin));
+
+    /// <summary>A hair item: the hair and brows, fitted to the head part.</summary>
+    public static ItemMeshes HairFor(HairStyle style, Color color) =>
+        Item(new ItemKey(ItemKind.Hair, (int)style, color), b => Hair(b, style, color, BodyShape.HeadCenter));
+
+    /// <summary>A mask item, fitted to the head part; null for no mask.</summary>
+    public static ItemMeshes? MaskFor(MaskStyle mask) =>
+        mask == MaskStyle.None ? null : Item(new ItemKey(ItemKind.Mask, (int)mask, default), b => Mask(b, mask, BodyShape.HeadCenter));
+
+    private static ItemMeshes Item(ItemKey key, Action<MeshBuilder> build)
+    {
+        lock (Cache)
+        {
+            if (!ItemCache.TryGetValue(key, out var meshes))
+            {
+                var b = new MeshBuilder();
+                build(b);
+                var near = b.Build($"{key.Kind} {key.Style}");
+                meshes = new ItemMeshes(near, MeshSimplifier.Cluster(near, FarCell), MeshSimplifier.ClusterShape(near, ShadowCell));
+                ItemCache[key] = meshes;
+            }
+            return meshes;
+        }
+    }
+
     private static Key KeyOf(HumanoidPart part, CharacterLook look) => part switch
     {
         HumanoidPart.Head => new Key(HumanoidPart.Head, look.Clothes, look.Skin, look.Hair, look.HairStyle, look.Mask),
@@ -78,7 +106,7 @@ internal static class CharacterMeshes
         var b = new MeshBuilder();
         switch (key.Part)
         {
-            case HumanoidPart.Head: Head(b, look, u); break;
+            case HumanoidPart.Head: Head(b, look); break;
             case HumanoidPart.Spine: Torso(b, u); break;
             case HumanoidPart.Hips: Pelvis(b, u); break;
             case HumanoidPart.UpperArmL: UpperArm(b, u); break;
@@ -89,28 +117,29 @@ internal static class CharacterMeshes
         return b.Build($"{key.Part} {u.Name}");
     }
 
-    private static void Head(MeshBuilder b, CharacterLook look, UniformStyle u)
+    private static void Head(MeshBuilder b, CharacterLook look)
     {
-        var skin = look.Skin;
-        float cy = BodyShape.HeadCenter;
-        var r = BodyShape.HeadRadii;
-        b.AddCylinder(0.047f, 0.042f, 0.09f, skin.Scaled(0.94f), Matrix4x4.Identity, 7);
-        Ellipsoid(b, new Vector3(0f, cy, 0.008f), r, skin, 10, 6);
+        Face(b, look.Skin);
+        Hair(b, look.HairStyle, look.Hair, BodyShape.HeadCenter);
+        Mask(b, look.Mask, BodyShape.HeadCenter);
+    }
 
-        // Face: big dark eyes with a highlight, brows, a small mouth, a hint of blush.
+    /// <summary>The head with its face and neck only, for characters that wear their hair and mask as items.</summary>
+    private static void Face(MeshBuilder b, Color skin)
+    {
+        float cy = BodyShape.HeadCenter;
+        b.AddCylinder(0.047f, 0.042f, 0.09f, skin.Scaled(0.94f), Matrix4x4.Identity, 7);
+        Ellipsoid(b, new Vector3(0f, cy, 0.008f), BodyShape.HeadRadii, skin, 10, 6);
+
+        // Big dark eyes with a highlight, a small mouth, a hint of blush; the brows come with the hair.
         for (int side = -1; side <= 1; side += 2)
         {
             Ellipsoid(b, new Vector3(side * 0.048f, cy - 0.018f, 0.122f), new Vector3(0.022f, 0.031f, 0.014f), Eye, 5, 3);
             Ellipsoid(b, new Vector3(side * 0.041f, cy - 0.006f, 0.134f), new Vector3(0.007f, 0.008f, 0.004f), Color.White, 4, 3);
-            b.AddBox(new Vector3(0.036f, 0.007f, 0.01f), look.Hair.Scaled(0.8f),
-                Matrix4x4.CreateRotationZ(side * -0.12f) * Matrix4x4.CreateTranslation(side * 0.05f, cy + 0.03f, 0.126f));
             Ellipsoid(b, new Vector3(side * 0.08f, cy - 0.05f, 0.105f), new Vector3(0.022f, 0.012f, 0.008f), Blush, 4, 3);
         }
         b.AddBox(new Vector3(0.026f, 0.006f, 0.01f), Lip, Matrix4x4.CreateTranslation(0f, cy - 0.085f, 0.118f));
         Ellipsoid(b, new Vector3(0f, cy - 0.042f, 0.133f), new Vector3(0.008f, 0.01f, 0.007f), skin.Scaled(0.93f), 4, 3); // nose
-
-        Hair(b, look.HairStyle, look.Hair, cy);
-        Mask(b, look.Mask, cy);
     }
 
     private static void Hair(MeshBuilder b, HairStyle style, Color hair, float cy)
@@ -118,6 +147,11 @@ internal static class CharacterMeshes
         var center = new Vector3(0f, cy + 0.012f, 0.0f);
         var radii = BodyShape.HeadRadii + new Vector3(0.013f, 0.014f, 0.014f);
         var dark = hair.Scaled(0.8f);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            b.AddBox(new Vector3(0.036f, 0.007f, 0.01f), dark,
+                Matrix4x4.CreateRotationZ(side * -0.12f) * Matrix4x4.CreateTranslation(side * 0.05f, cy + 0.03f, 0.126f));
+        }
         switch (style)
         {
             case HairStyle.Short:
@@ -147,6 +181,11 @@ internal static class CharacterMeshes
                     b.AddCapsule(0.048f, 0.36f, dark, Matrix4x4.CreateRotationZ(MathF.PI + s * 0.35f) *
                         Matrix4x4.CreateTranslation(s * 0.13f, cy + 0.08f, -0.06f), 8);
                 }
+                break;
+            case HairStyle.Bun:
+                Shell(b, center, radii, hair, front: 60f, side: 90f, back: 110f, flare: 0f);
+                Ellipsoid(b, new Vector3(0f, cy + 0.15f, -0.09f), new Vector3(0.075f, 0.07f, 0.07f), dark, 8, 5);
+                b.AddCylinder(0.05f, 0.05f, 0.02f, new Color(236, 200, 90), Matrix4x4.CreateRotationX(-0.9f) * Matrix4x4.CreateTranslation(0f, cy + 0.1f, -0.06f), 8);
                 break;
             default:
                 Shell(b, center, radii, hair, front: 72f, side: 122f, back: 126f, flare: 0.16f);
@@ -185,6 +224,36 @@ internal static class CharacterMeshes
                     b.AddCylinder(0.04f, 0f, 0.09f, face, Matrix4x4.CreateRotationZ(-s * 0.35f) * Matrix4x4.CreateTranslation(s * 0.07f, cy + 0.11f, 0.0f), 6);
                 }
                 Ellipsoid(b, new Vector3(0f, cy - 0.075f, 0.166f), new Vector3(0.01f, 0.008f, 0.006f), new Color(30, 30, 30), 4, 3);
+                break;
+            case MaskStyle.Cat:
+                var fur = new Color(52, 50, 60);
+                var pink = new Color(238, 150, 170);
+                // A half mask over the eyes with pointed ears on the crown and whiskers on the cheeks.
+                Ellipsoid(b, new Vector3(0f, cy - 0.005f, 0.1f), new Vector3(0.118f, 0.05f, 0.05f), fur, 9, 4);
+                for (int s = -1; s <= 1; s += 2)
+                {
+                    Ellipsoid(b, new Vector3(s * 0.048f, cy - 0.014f, 0.142f), new Vector3(0.022f, 0.016f, 0.006f), new Color(250, 226, 120), 5, 3);
+                    var ear = Matrix4x4.CreateRotationZ(-s * 0.3f) * Matrix4x4.CreateTranslation(s * 0.085f, cy + 0.125f, 0.01f);
+                    b.AddCylinder(0.055f, 0f, 0.1f, fur, Matrix4x4.CreateScale(1f, 1f, 0.45f) * ear, 4);
+                    b.AddCylinder(0.032f, 0f, 0.07f, pink, Matrix4x4.CreateScale(1f, 1f, 0.45f) * Matrix4x4.CreateTranslation(0f, 0.005f, 0.014f) * ear, 4);
+                    for (int w = 0; w < 2; w++)
+                    {
+                        b.AddBox(new Vector3(0.07f, 0.004f, 0.004f), fur,
+                            Matrix4x4.CreateRotationZ(s * (0.12f - w * 0.24f)) * Matrix4x4.CreateTranslation(s * 0.09f, cy - 0.06f - w * 0.018f, 0.122f));
+                    }
+                }
+                Ellipsoid(b, new Vector3(0f, cy - 0.045f, 0.14f), new Vector3(0.012f, 0.009f, 0.008f), pink, 4, 3);
+                break;
+            case MaskStyle.Sunglasses:
+                var lens = new Color(24, 26, 34);
+                var frame = new Color(190, 160, 70);
+                for (int s = -1; s <= 1; s += 2)
+                {
+                    Ellipsoid(b, new Vector3(s * 0.05f, cy - 0.016f, 0.136f), new Vector3(0.04f, 0.03f, 0.01f), lens, 8, 4);
+                    b.AddBox(new Vector3(0.006f, 0.008f, 0.15f), frame, Matrix4x4.CreateTranslation(s * 0.125f, cy - 0.005f, 0.06f));
+                }
+                b.AddBox(new Vector3(0.03f, 0.006f, 0.008f), frame, Matrix4x4.CreateTranslation(0f, cy - 0.004f, 0.142f));
+                b.AddBox(new Vector3(0.22f, 0.006f, 0.008f), frame, Matrix4x4.CreateTranslation(0f, cy + 0.012f, 0.138f));
                 break;
         }
     }
@@ -391,4 +460,11 @@ internal static class CharacterMeshes
     }
 
     private readonly record struct Key(HumanoidPart Part, int Clothes, Color Skin, Color Hair, HairStyle Style, MaskStyle Mask);
+
+    private enum ItemKind { Face, Hair, Mask }
+
+    private readonly record struct ItemKey(ItemKind Kind, int Style, Color Color);
+
+    /// <summary>The meshes of one worn item: near, far and shadow.</summary>
+    public readonly record struct ItemMeshes(Mesh Near, Mesh Far, Mesh Shadow);
 }

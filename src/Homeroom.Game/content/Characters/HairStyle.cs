@@ -7,4 +7,5 @@ public enum HairStyle
     Ponytail,
     TwinTails,
     Bob,
+    Bun,
 }

@@ -6,4 +6,6 @@ public enum MaskStyle
     Medical,
     EyeBand,
     Fox,
+    Cat,
+    Sunglasses,
 }

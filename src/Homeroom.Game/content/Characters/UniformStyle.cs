@@ -22,7 +22,7 @@ public sealed record UniformStyle(
     private static readonly Color Black = new(30, 30, 36);
     private static readonly Color Gold = new(214, 178, 80);
 
-    /// <summary>Every set of clothes, by clothes index: the students' uniforms first, then the teachers'.</summary>
+    /// <summary>Every set of clothes, by clothes index: the students' uniforms first, then the teachers', then casual clothes.</summary>
     public static IReadOnlyList<UniformStyle> All { get; } =
     [
         new("Blazer and skirt", Navy, Navy, White, NeckWear.Ribbon, new(200, 42, 56), LegWear.Skirt, new(92, 94, 116), Navy, Brown, Gold),
@@ -33,6 +33,7 @@ public sealed record UniformStyle(
         new("Track suit", new(48, 92, 176), new(48, 92, 176), new(48, 92, 176), NeckWear.None, White, LegWear.Trousers, new(48, 92, 176), White, White, White),
         new("Grey suit", new(92, 92, 98), new(92, 92, 98), White, NeckWear.Tie, Navy, LegWear.Trousers, new(84, 84, 90), Black, Black, new(70, 70, 76)),
         new("Blouse and long skirt", new(236, 226, 210), new(236, 226, 210), new(236, 226, 210), NeckWear.None, Navy, LegWear.LongSkirt, new(52, 58, 84), new(200, 170, 150), Black, Navy),
+        new("Hoodie and jeans", new(226, 132, 150), new(226, 132, 150), new(226, 132, 150), NeckWear.None, White, LegWear.Trousers, new(60, 86, 132), White, White, new(250, 238, 240)),
     ];
 
     /// <summary>How many of <see cref="All"/> are school uniforms; the rest are the teachers'.</summary>
@@ -40,6 +41,9 @@ public sealed record UniformStyle(
 
     /// <summary>The sports kit, the last of the school uniforms.</summary>
     public const int TrackSuit = 5;
+
+    /// <summary>Everyday clothes for out of school, after the teachers'.</summary>
+    public const int Casual = 8;
 
     /// <summary>The clothes at an index, clamped into the list.</summary>
     public static UniformStyle At(int index) => All[Math.Clamp(index, 0, All.Count - 1)];

@@ -9,7 +9,7 @@ namespace Homeroom.Game.Content;
 public static class GameSounds
 {
     /// <summary>Distinct footstep sounds; <see cref="Footstep"/> wraps any index onto them.</summary>
-    public const int FootstepVariants = 4;
+    public const int FootstepVariants = 6;
 
     private static AudioClip? _kill, _pickUp, _click, _chime, _ambience;
     private static readonly AudioClip?[] Steps = new AudioClip?[FootstepVariants];
@@ -29,7 +29,7 @@ public static class GameSounds
     /// <summary>A quiet looping bed (about 9 s): a warm pad over distant yard air and the odd bird; play it with loop on.</summary>
     public static AudioClip Ambience => _ambience ??= BuildAmbience();
 
-    /// <summary>A soft shoe step (about 0.12 s); index picks the variant, wrapping.</summary>
+    /// <summary>A shoe step (about 0.14 s); index picks one of the six variants, wrapping.</summary>
     public static AudioClip Footstep(int index)
     {
         int i = ((index % FootstepVariants) + FootstepVariants) % FootstepVariants;
@@ -97,15 +97,19 @@ public static class GameSounds
 
     private static AudioClip BuildFootstep(int variant)
     {
-        var b = new ClipBuilder(0.13f, seed: 101 + variant * 17);
-        float shift = 1f + (variant - 1.5f) * 0.06f;
+        var b = new ClipBuilder(0.14f, seed: 101 + variant * 17);
+        // Each variant shifts the pitch and the heel-to-toe gap, and alternates a harder and a softer sole.
+        float shift = 1f + (variant - 2.5f) * 0.07f;
+        bool hard = variant % 2 == 0;
         // Heel: a muffled thump of filtered noise and a short low knock.
-        b.Noise(0f, 0.09f, 0.7f, new Envelope(0.002f, 0.02f + variant * 0.002f), lowCut: 60f, highCut: 700f * shift);
-        b.Tone(0f, 0.08f, 95f * shift, 0.3f, Envelope.Pluck(0.025f), endFrequency: 60f * shift);
+        b.Noise(0f, 0.09f, hard ? 0.75f : 0.6f, new Envelope(0.002f, 0.018f + variant * 0.003f), lowCut: 60f,
+            highCut: (hard ? 900f : 600f) * shift);
+        b.Tone(0f, 0.08f, 95f * shift, hard ? 0.35f : 0.25f, Envelope.Pluck(0.02f + variant * 0.002f), endFrequency: 58f * shift);
         // Toe: a light scuff a moment later.
-        float toe = 0.03f + variant * 0.006f;
-        b.Noise(toe, 0.1f, 0.22f, new Envelope(0.006f, 0.025f), lowCut: 900f, highCut: 3500f * shift);
-        b.LowPass(5000f);
+        float toe = 0.028f + variant * 0.007f;
+        b.Noise(toe, 0.1f, hard ? 0.18f : 0.26f, new Envelope(0.006f, 0.022f + (5 - variant) * 0.003f), lowCut: 800f + variant * 60f,
+            highCut: 3400f * shift);
+        b.LowPass(hard ? 5600f : 4200f);
         return b.Normalize(0.5f).Build("footstep " + (variant + 1));
     }
 

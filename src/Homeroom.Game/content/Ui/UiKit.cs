@@ -145,4 +145,54 @@ public static class UiKit
         overlay.SetActive(false);
         return overlay;
     }
+
+    /// <summary>A row of a settings window: a caption on the left and a slider on the right, with its value shown after it.</summary>
+    public static Slider SliderRow(Scene scene, Transform parent, string caption, float y, float min, float max, bool wholeNumbers,
+        out Label valueText)
+    {
+        RowCaption(scene, parent, caption, y);
+        var go = new GameObject(scene, caption + " Slider", parent);
+        var slider = go.AddComponent<Slider>();
+        slider.Place(new Vector2(0f, 0f), new Vector2(RowControlX + 150f, y), new Vector2(300f, 30f));
+        slider.minValue = min;
+        slider.maxValue = max;
+        slider.wholeNumbers = wholeNumbers;
+        slider.fillColor = AccentColor;
+        slider.backgroundColor = ButtonColor;
+        valueText = Text(scene, parent, "", new Vector2(0f, 0f), new Vector2(RowControlX + 350f, y), new Vector2(80f, 36f), 22f, TextAlign.Right);
+        valueText.color = SubtleText;
+        return slider;
+    }
+
+    /// <summary>A settings row with a check box and its caption.</summary>
+    public static Toggle ToggleRow(Scene scene, Transform parent, string caption, float y, Action<bool> onChange)
+    {
+        var go = new GameObject(scene, caption + " Toggle", parent);
+        var toggle = go.AddComponent<Toggle>();
+        toggle.Place(new Vector2(0f, 0f), new Vector2(RowCaptionX + 210f, y), new Vector2(420f, 36f));
+        toggle.text = caption;
+        toggle.fontSize = 24f;
+        toggle.onValueChanged = onChange;
+        return toggle;
+    }
+
+    /// <summary>A settings row with a caption and a dropdown of entries.</summary>
+    public static Dropdown DropdownRow(Scene scene, Transform parent, string caption, float y, List<string> entries, Action<int> onChange)
+    {
+        RowCaption(scene, parent, caption, y);
+        var go = new GameObject(scene, caption + " Dropdown", parent);
+        var dropdown = go.AddComponent<Dropdown>();
+        dropdown.Place(new Vector2(0f, 0f), new Vector2(RowControlX + 170f, y), new Vector2(340f, 44f));
+        dropdown.options.AddRange(entries);
+        dropdown.fontSize = 22f;
+        dropdown.onValueChanged = onChange;
+        return dropdown;
+    }
+
+    // Rows are placed from the window's top left: captions start at RowCaptionX, controls at RowControlX.
+    private const float RowCaptionX = 40f;
+    private const float RowControlX = 250f;
+
+    private static void RowCaption(Scene scene, Transform parent, string caption, float y) =>
+        Text(scene, parent, caption, new Vector2(0f, 0f), new Vector2(RowCaptionX + 100f, y), new Vector2(200f, 36f), 24f, TextAlign.Left);
 }

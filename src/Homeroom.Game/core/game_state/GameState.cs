@@ -18,7 +18,12 @@ public static class GameState
         PlayerRaycast.isColliderInStudant = false;
         PlayerRaycast.isColliderTalk = false;
         BloodManager._blood = 0;
+        Money._money = 0;
         Name._PlayerName = null;
         GameVersion._version = "";
+        ConfigMenu._shadow = false;
+        CharacterCustom._clothes = 0;
+        CharacterCustom._hairs = 0;
+        CharacterCustom._mask = 0;
     }
 }

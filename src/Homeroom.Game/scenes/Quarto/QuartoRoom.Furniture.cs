@@ -96,19 +96,22 @@ public static partial class QuartoRoom
         parts.AddBox(new Vector3(0.04f, 0.3f, 0.04f), P.Metal, Matrix4x4.CreateTranslation(0f, 0.55f, 0.23f) * turn);
     }
 
-    /// <summary>The wardrobe by the window in the −X/−Z corner: two doors with handles, and a box on top.</summary>
+    /// <summary>
+    /// The wardrobe on the +X wall, its doors facing into the room, with a box on top; the changing booth
+    /// stands in front of it, so the close-up shows the character against its doors.
+    /// </summary>
     private static void Wardrobe(LevelBuilder level)
     {
-        const float x0 = MinX + 0.05f, x1 = -2.15f, z0 = MinZ, z1 = -2.2f, h = 2.15f;
+        const float x0 = WardrobeFront, x1 = MaxX - 0.05f, z0 = WardrobeZ0, z1 = WardrobeZ1, h = 2.15f;
         level.Block(new Vector3(x0, 0f, z0), new Vector3(x1, h, z1), P.Wood, P.Props);
-        float mid = (x0 + x1) / 2f;
-        level.Block(new Vector3(x0 + 0.04f, 0.1f, z1), new Vector3(mid - 0.01f, h - 0.06f, z1 + 0.02f), P.WhiteWood, P.Props, solid: false);
-        level.Block(new Vector3(mid + 0.01f, 0.1f, z1), new Vector3(x1 - 0.04f, h - 0.06f, z1 + 0.02f), P.WhiteWood, P.Props, solid: false);
-        foreach (float x in (ReadOnlySpan<float>)[mid - 0.07f, mid + 0.07f])
+        float mid = (z0 + z1) / 2f;
+        level.Block(new Vector3(x0 - 0.02f, 0.1f, z0 + 0.04f), new Vector3(x0, h - 0.06f, mid - 0.01f), P.WhiteWood, P.Props, solid: false);
+        level.Block(new Vector3(x0 - 0.02f, 0.1f, mid + 0.01f), new Vector3(x0, h - 0.06f, z1 - 0.04f), P.WhiteWood, P.Props, solid: false);
+        foreach (float z in (ReadOnlySpan<float>)[mid - 0.07f, mid + 0.07f])
         {
-            level.Box(new Vector3(x, 1.1f, z1 + 0.04f), new Vector3(0.03f, 0.26f, 0.03f), P.Brass, P.Props, solid: false);
+            level.Box(new Vector3(x0 - 0.04f, 1.1f, z), new Vector3(0.03f, 0.26f, 0.03f), P.Brass, P.Props, solid: false);
         }
-        level.Box(new Vector3(mid - 0.1f, h + 0.14f, (z0 + z1) / 2f), new Vector3(0.6f, 0.28f, 0.4f), P.Door, P.Props, solid: false);
+        level.Box(new Vector3((x0 + x1) / 2f, h + 0.14f, mid + 0.1f), new Vector3(0.4f, 0.28f, 0.6f), P.Door, P.Props, solid: false);
     }
 
     /// <summary>A bookcase in the corner by the door, a chest of drawers with a shelf over it on the −Z wall.</summary>
@@ -153,12 +156,12 @@ public static partial class QuartoRoom
         Pinboard(level, new Vector3((cx0 + cx1) / 2f, 2.2f, MinZ + 0.01f), 1.0f, 0.55f);
     }
 
-    /// <summary>Posters over the bed, beside the wardrobe and behind the start; fairy lights over the bed.</summary>
+    /// <summary>Posters over the bed, by the window, beside the wardrobe and behind the start; fairy lights over the bed.</summary>
     private static void Posters(LevelBuilder level)
     {
         Poster(level, new Vector3(2.3f, 1.75f, MaxZ), -Vector3.UnitZ, 0.95f, 0.65f, 0);
         Poster(level, new Vector3(MinX, 1.6f, -1.0f), Vector3.UnitX, 0.62f, 0.88f, 1);
-        Poster(level, new Vector3(MaxX, 1.65f, -0.9f), -Vector3.UnitX, 0.7f, 0.95f, 2);
+        Poster(level, new Vector3(MinX, 1.65f, -2.1f), Vector3.UnitX, 0.7f, 0.95f, 2);
         Poster(level, new Vector3(MaxX, 1.9f, 0.25f), -Vector3.UnitX, 0.5f, 0.5f, 3);
         var lights = level.Mesh(P.Glow);
         for (int i = 0; i <= 16; i++)
@@ -189,7 +192,7 @@ public static partial class QuartoRoom
         level.Mesh(P.Glow).AddCylinder(0.3f, 0.34f, 0.06f, P.Lamp, Matrix4x4.CreateTranslation(0f, Height - 0.08f, 0f), 24);
     }
 
-    /// <summary>The school bag by the desk, a bean bag, a plant and a guitar leaning on the wall.</summary>
+    /// <summary>The school bag by the desk, a bean bag, a plant and a guitar leaning on the wall by the window.</summary>
     private static void Clutter(LevelBuilder level)
     {
         var bag = new Vector3(-0.95f, 0f, -2.45f);
@@ -204,15 +207,15 @@ public static partial class QuartoRoom
 
         Plant(level, new Vector3(MaxX - 0.3f, 0f, MinZ + 0.75f), 1.1f);
 
-        // Guitar: two flattened spheres for the body, a neck and a head, leaning on the +X wall.
-        var lean = Matrix4x4.CreateRotationZ(0.22f) * Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(MaxX - 0.28f, 0f, -1.75f);
+        // Guitar: two flattened spheres for the body, a neck and a head, leaning on the −X wall.
+        var lean = Matrix4x4.CreateRotationZ(-0.22f) * Matrix4x4.CreateRotationY(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(MinX + 0.28f, 0f, -2.3f);
         var guitar = level.Mesh(P.Props);
         guitar.AddSphere(0.2f, P.Guitar, Matrix4x4.CreateScale(1f, 1f, 0.35f) * Matrix4x4.CreateTranslation(0f, 0.22f, 0f) * lean, 14, 8);
         guitar.AddSphere(0.15f, P.Guitar, Matrix4x4.CreateScale(1f, 1f, 0.35f) * Matrix4x4.CreateTranslation(0f, 0.5f, 0f) * lean, 14, 8);
         guitar.AddCylinder(0.05f, 0.05f, 0.01f, P.Metal, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.42f, 0.075f) * lean, 10);
         guitar.AddBox(new Vector3(0.05f, 0.5f, 0.03f), P.DarkWood, Matrix4x4.CreateTranslation(0f, 0.88f, 0f) * lean);
         guitar.AddBox(new Vector3(0.08f, 0.14f, 0.03f), P.DarkWood, Matrix4x4.CreateTranslation(0f, 1.19f, 0f) * lean);
-        level.Collider(new Vector3(MaxX - 0.2f, 0.55f, -1.75f), new Vector3(0.3f, 1.1f, 0.4f));
+        level.Collider(new Vector3(MinX + 0.2f, 0.55f, -2.3f), new Vector3(0.3f, 1.1f, 0.4f));
     }
 
     private static void Books(LevelBuilder level, Vector3 start, int count, bool upright, int seed = 0)

@@ -7,7 +7,7 @@ namespace Homeroom.Game.Scenes;
 
 /// <summary>
 /// The player's bedroom, built in code: a 7 × 5.6 m room with a 3 m ceiling, the window on the −Z wall with
-/// the desk under it, the bed in the +X/+Z corner, the wardrobe by the window and the door on the −X wall,
+/// the desk under it, the bed in the +X/+Z corner, the wardrobe on the +X wall and the door on the −X wall,
 /// ajar onto a short landing. The floor is at y = 0 and the room is centred on the origin.
 /// </summary>
 public static partial class QuartoRoom
@@ -37,6 +37,17 @@ public static partial class QuartoRoom
     public static readonly Vector3 DoorTriggerCenter = new(MinX + 0.6f, 1f, DoorZ);
 
     public static readonly Vector3 DoorTriggerSize = new(1.2f, 2f, 1.4f);
+
+    // The wardrobe: its front face and its extent along the +X wall.
+    private const float WardrobeFront = MaxX - 0.6f, WardrobeZ0 = -1.75f, WardrobeZ1 = -0.35f;
+
+    /// <summary>Centre and size of the changing booth's volume, in front of the wardrobe's doors.</summary>
+    public static readonly Vector3 BoothCenter = new(WardrobeFront - 0.55f, 1f, (WardrobeZ0 + WardrobeZ1) / 2f);
+
+    public static readonly Vector3 BoothSize = new(1.0f, 2f, 1.3f);
+
+    /// <summary>Where the booth's "E" hint hangs: before the wardrobe, over head height.</summary>
+    public static readonly Vector3 BoothMarker = new(WardrobeFront - 0.1f, 2.0f, (WardrobeZ0 + WardrobeZ1) / 2f);
 
     /// <summary>Where the door's "E" hint hangs: in the doorway, a little over head height.</summary>
     public static readonly Vector3 DoorMarker = new(MinX + 0.1f, 1.75f, DoorZ);

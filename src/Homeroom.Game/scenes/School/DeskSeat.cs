@@ -9,4 +9,11 @@ namespace Homeroom.Game.Scenes;
 /// less than 1 from Desk. Yaw faces the blackboard.
 /// </summary>
 public sealed record DeskSeat(string Classroom, int Row, int Column, Vector3 Desk, Vector3 Anchor, Vector3 Chair, Vector3 Seat,
-    float Yaw);
+    float Yaw)
+{
+    /// <summary>
+    /// Where a route to this desk ends: the floor under the anchor, inside the desk's footprint. The student stops on the
+    /// floor beside it, and since the chair is a little behind that point, sitting down does not count as arriving.
+    /// </summary>
+    public Vector3 RouteEnd => new(Anchor.X, Desk.Y, Anchor.Z);
+}

@@ -26,7 +26,7 @@ public static partial class SchoolBuilding
         TrophyCase(kit, new Vector3(4f, 0f, HallBackZ - Interior / 2f - 0.45f), new Vector3(7f, 1.9f, HallBackZ - Interior / 2f));
         NoticeBoard(kit, new Vector3(-4f, 1.5f, HallBackZ - Interior / 2f - 0.02f), 3f, 1.1f, facing: -1f, seed: 3);
         ChangingBooth(kit);
-        Bench(kit, new Vector3(-8.68f, 0f, 4f), alongX: false);
+        Bench(kit, HallBench, alongX: false);
         Plant(kit, new Vector3(-2.3f, 0f, 0.7f), 1.1f);
         Plant(kit, new Vector3(2.3f, 0f, 0.7f), 1.1f);
         Plant(kit, new Vector3(-2.3f, 0f, 11.4f), 1.0f);
@@ -93,8 +93,8 @@ public static partial class SchoolBuilding
             {
                 float h = 0.22f + (((int)(x * 10) + shelf) % 3) * 0.06f;
                 var foot = new Vector3(x, y, min.Z - 0.06f);
-                kit.Mesh(P.Props).AddCylinder(0.05f, 0.05f, 0.05f, P.Dark, Matrix4x4.CreateTranslation(foot));
-                kit.Mesh(P.Props).AddCylinder(0.02f, 0.07f, h, P.Trophy, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 0.05f, 0f)), 8);
+                kit.SmallMesh(P.Props).AddCylinder(0.05f, 0.05f, 0.05f, P.Dark, Matrix4x4.CreateTranslation(foot));
+                kit.SmallMesh(P.Props).AddCylinder(0.02f, 0.07f, h, P.Trophy, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 0.05f, 0f)), 8);
             }
         }
     }
@@ -142,7 +142,7 @@ public static partial class SchoolBuilding
         kit.DecoBlock(new Vector3(-InnerX, SlabUnderside - 0.02f, GalleryEdge - 0.04f), new Vector3(InnerX, y + 0.04f, GalleryEdge),
             P.Band, P.Wall);
         NoticeBoard(kit, new Vector3(-4.5f, y + 1.5f, HallBackZ - Interior / 2f - 0.02f), 3f, 1.1f, facing: -1f, seed: 5);
-        Bench(kit, new Vector3(7.5f, y, 11.42f), alongX: true);
+        Bench(kit, GalleryBench, alongX: true);
         kit.SolidBlock(new Vector3(9.6f, y, 11.1f), new Vector3(10.6f, y + 1.85f, 11.9f), new Color(200, 60, 64), P.Props);
         kit.DecoBlock(new Vector3(9.7f, y + 0.9f, 11.08f), new Vector3(10.5f, y + 1.7f, 11.1f), new Color(230, 240, 250), Surface.Glow);
         Plant(kit, new Vector3(-InnerX + 0.55f, y, 11.3f), 1.1f);

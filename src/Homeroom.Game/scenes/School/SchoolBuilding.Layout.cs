@@ -19,7 +19,31 @@ public static partial class SchoolBuilding
     private static readonly Vector3 StairBottom = new((StairX0 + StairX1) / 2f, 0f, 1.1f);
     private static readonly Vector3 StairTop = new((StairX0 + StairX1) / 2f, StoreyHeight, 9f);
 
-    private const int RoutesPerKind = 12;
+    private const int RoutesPerKind = 20;
+
+    /// <summary>
+    /// Where the rounds end, one spot per route: two rows across the front court and a file down each side yard,
+    /// clear of benches, posts and each other, so no student finishes on a spot another one is still walking to.
+    /// </summary>
+    private static List<Vector3> EndSpots()
+    {
+        var spots = new List<Vector3>(2 * RoutesPerKind);
+        foreach (float z in (ReadOnlySpan<float>)[-6f, -12f])
+        {
+            for (int i = 0; i < 11; i++)
+            {
+                spots.Add(new Vector3(-13f + 2.6f * i, 0f, z));
+            }
+        }
+        foreach (float x in (ReadOnlySpan<float>)[-17f, 18f])
+        {
+            for (int i = 0; i < 9; i++)
+            {
+                spots.Add(new Vector3(x, 0f, 8f + 2.5f * i));
+            }
+        }
+        return spots;
+    }
 
     private static Vector3 Corridor(int storey, int index) =>
         At(index % 2 == 0 ? -0.4f : 0.4f, storey, CorridorZ[index % CorridorZ.Length]);
@@ -52,7 +76,6 @@ public static partial class SchoolBuilding
         posts.Add(new TeacherPost("Gate", new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, -20f), 180f));
 
         var upperA = new RoomSlot(1, 0, true);
-        var upperD = new RoomSlot(1, 1, false);
         LookAtPoint[] lookAts =
         [
             new("Notice board", new Vector3(-4f, 1.5f, 11.85f), new Vector3(-4f, 0f, 10.9f)),
@@ -88,20 +111,47 @@ public static partial class SchoolBuilding
             BloodSpots = [new Vector3(0f, 0f, 25f), new Vector3(0f, StoreyHeight, 31f), new Vector3(-8.2f, 0f, 36.6f)],
             MissionGiverSpot = new Placement(new Vector3(2.6f, 0f, 10.6f), 180f),
             ChangingBoothSpot = new Placement(BoothSpot, 180f),
+            // Side by side on one podium: every letter out of reach drains what one in reach fills, so they lie together.
             LetterSpots =
             [
-                upperA.Point(upperA.CenterX, upperA.WallZ + 1.55f) + new Vector3(0f, 1.04f, 0f),
-                upperD.Point(upperD.CenterX, upperD.WallZ + 1.55f) + new Vector3(0f, 1.04f, 0f),
+                upperA.Point(upperA.CenterX - 0.18f, upperA.WallZ + 1.55f) + new Vector3(0f, 1.04f, 0f),
+                upperA.Point(upperA.CenterX + 0.18f, upperA.WallZ + 1.6f) + new Vector3(0f, 1.04f, 0f),
             ],
+            Seats = Seats(),
+            GateSpot = new Vector3(0f, 0f, FenceFront + 2.5f),
             SecondFloorViewpoint = new Viewpoint(new Vector3(0f, StoreyHeight, 9.3f), 0f, 5f),
             EntranceHallViewpoint = new Viewpoint(new Vector3(3.5f, 0f, 1f), -50f, 2f),
             Solids = solids,
         };
     }
 
+    /// <summary>Benches in the yard, the hall and the gallery; one chair at each library table; the staff room's chairs.</summary>
+    private static List<SeatSpot> Seats()
+    {
+        const float benchTop = 0.48f;
+        var seats = new List<SeatSpot>();
+        for (int i = 0; i < YardBenches.Length; i++)
+        {
+            seats.Add(new SeatSpot($"yard bench {i + 1}", YardBenches[i] + new Vector3(0f, 0f, -0.05f), 0f, benchTop));
+        }
+        seats.Add(new SeatSpot("hall bench", HallBench + new Vector3(-0.05f, 0f, 0f), 90f, benchTop));
+        seats.Add(new SeatSpot("gallery bench", GalleryBench + new Vector3(0f, 0f, 0.05f), 180f, benchTop));
+        for (int i = 0; i < LibraryTables.Length; i++)
+        {
+            var chair = LibraryTables[i] + new Vector3(-0.45f, 0f, LibraryTableSize.Y / 2f + 0.15f);
+            seats.Add(new SeatSpot($"library chair {i + 1}", chair, 180f, ChairSeatY));
+        }
+        for (int i = 0; i < StaffChairX.Length; i++)
+        {
+            seats.Add(new SeatSpot($"staff room chair {i + 1}", At(StaffChairX[i], 0, StaffChairZ), 180f, ChairSeatY));
+        }
+        return seats;
+    }
+
     /// <summary>
-    /// Three kinds of walk, twelve of each: to a desk seat (any storey), a round of the upper storey by the stairs,
-    /// and a round of the ground floor out through the back door. Indices step at different rates so no two repeat.
+    /// Three kinds of walk, twenty of each: to a desk's chair (any storey), a round of the upper storey by the stairs,
+    /// and a round of the ground floor out through the back door. Indices step at different rates so no two repeat;
+    /// every route ends where no other does: on its own chair, or on its own spot in the yard.
     /// </summary>
     private static List<StudentRoute> Routes(List<RoomSlot> slots, List<Classroom> classrooms)
     {
@@ -111,6 +161,7 @@ public static partial class SchoolBuilding
         {
             (slot.Storey == 0 ? ground : upper).Add(slot);
         }
+        var ends = EndSpots();
         var routes = new List<StudentRoute>(RoutesPerKind * 3);
         for (int k = 0; k < RoutesPerKind; k++)
         {
@@ -139,6 +190,8 @@ public static partial class SchoolBuilding
             points.Add(slot.Door);
             points.Add(k % 2 == 0 ? slot.Window : slot.Front);
             points.Add(seat.Seat);
+            // Under the desk, just off the walkable floor: the student stops beside it and the desk sits it down.
+            points.Add(seat.RouteEnd);
             return new StudentRoute($"Desk {k + 1} ({slot.Name})", points, seat);
         }
 
@@ -164,6 +217,7 @@ public static partial class SchoolBuilding
                 StairBottom,
                 HallPoints[(k + 5) % HallPoints.Length],
                 FrontYard[(k + 5) % FrontYard.Length],
+                ends[2 * k],
             ];
             return new StudentRoute($"Upper round {k + 1}", points, null);
         }
@@ -185,6 +239,7 @@ public static partial class SchoolBuilding
                 BackYard[k % BackYard.Length],
                 SideYard[(k + 1) % SideYard.Length],
                 FrontYard[(k + 4) % FrontYard.Length],
+                ends[2 * k + 1],
             ];
             return new StudentRoute($"Ground round {k + 1}", points, null);
         }

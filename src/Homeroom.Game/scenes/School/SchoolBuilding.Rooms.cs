@@ -11,6 +11,8 @@ public static partial class SchoolBuilding
     internal const float DeskSpacing = 1.6f, FirstDeskRow = 2.7f, DeskTopY = 0.72f;
     internal static readonly Vector3 DeskSize = new(0.6f, DeskTopY, 0.45f);
     private const float ChairBehind = 0.35f, SeatBeside = 0.8f;
+    internal const float ChairSeatY = 0.445f;
+    internal static readonly System.Numerics.Vector2 LibraryTableSize = new(1.8f, 0.9f);
 
     private static Classroom ClassroomInterior(SchoolKit kit, RoomSlot slot)
     {
@@ -114,8 +116,8 @@ public static partial class SchoolBuilding
 
     private static void Plant(SchoolKit kit, Vector3 floor, float height)
     {
-        kit.Mesh(P.Props).AddCylinder(0.2f, 0.26f, 0.4f, P.Pot, Matrix4x4.CreateTranslation(floor));
-        kit.Mesh(Surface.Grass).AddSphere(0.34f, P.Plant, Matrix4x4.CreateScale(1f, height / 0.7f, 1f) *
+        kit.SmallMesh(P.Props).AddCylinder(0.2f, 0.26f, 0.4f, P.Pot, Matrix4x4.CreateTranslation(floor));
+        kit.SmallMesh(Surface.Grass).AddSphere(0.34f, P.Plant, Matrix4x4.CreateScale(1f, height / 0.7f, 1f) *
             Matrix4x4.CreateTranslation(floor + new Vector3(0f, 0.4f + height * 0.4f, 0f)), 8, 6);
         kit.Hidden(floor + new Vector3(0f, 0.3f, 0f), new Vector3(0.5f, 0.6f, 0.5f));
     }
@@ -136,7 +138,7 @@ public static partial class SchoolBuilding
                 for (int k = 0; k < 3; k++)
                 {
                     var c = k % 2 == 0 ? color : alt;
-                    kit.DecoBlock(new Vector3(min.X + k * third + 0.04f, y, min.Z - 0.01f),
+                    kit.SmallDecoBlock(new Vector3(min.X + k * third + 0.04f, y, min.Z - 0.01f),
                         new Vector3(min.X + (k + 1) * third - 0.04f, y + h * 0.75f, max.Z + 0.01f), c, P.Props);
                 }
             }
@@ -146,7 +148,7 @@ public static partial class SchoolBuilding
                 for (int k = 0; k < 3; k++)
                 {
                     var c = k % 2 == 0 ? color : alt;
-                    kit.DecoBlock(new Vector3(min.X - 0.01f, y, min.Z + k * third + 0.04f),
+                    kit.SmallDecoBlock(new Vector3(min.X - 0.01f, y, min.Z + k * third + 0.04f),
                         new Vector3(max.X + 0.01f, y + h * 0.75f, min.Z + (k + 1) * third - 0.04f), c, P.Props);
                 }
             }
@@ -177,8 +179,10 @@ public static partial class SchoolBuilding
         Bookcase(kit, new Vector3(-InnerX + 0.6f, y, InnerBack - 0.4f), new Vector3(-2.4f, y + 0.85f, InnerBack), true, 2, 3);
         Bookcase(kit, new Vector3(-9.45f, y, 31.2f), new Vector3(-8.95f, y + 1.8f, 35.4f), false, 4, 2);
         Bookcase(kit, new Vector3(-7.45f, y, 31.2f), new Vector3(-6.95f, y + 1.8f, 35.4f), false, 4, 4);
-        Table(kit, At(-4.2f, 0, 32.8f), 1.8f, 0.9f, P.DeskTop, chairs: true);
-        Table(kit, At(-4.2f, 0, 35.6f), 1.8f, 0.9f, P.DeskTop, chairs: true);
+        foreach (var table in LibraryTables)
+        {
+            Table(kit, table, LibraryTableSize.X, LibraryTableSize.Y, P.DeskTop, chairs: true);
+        }
         Plant(kit, At(-2.3f, 0, 38.2f), 1.0f);
         for (int i = 0; i < 3; i++)
         {
@@ -202,6 +206,11 @@ public static partial class SchoolBuilding
                 kit.Deco(new Vector3(x, y + 0.95f, z0 + 0.7f), new Vector3(0.5f, 0.32f, 0.04f), P.Dark, P.Props);
                 kit.Deco(new Vector3(x + 0.3f, y + 0.79f, z0 + 0.3f), new Vector3(0.3f, 0.03f, 0.22f), P.Papers[i], P.Props);
             }
+        }
+        // Chairs on the far side of the back island, for whoever sits down to mark papers.
+        foreach (float x in StaffChairX)
+        {
+            Chair(kit, At(x, 0, StaffChairZ));
         }
         // Sink counter under the east window, a mop bucket beside it.
         kit.SolidBlock(new Vector3(InnerX - 0.6f, y, 36.0f), new Vector3(InnerX, y + 0.9f, 38.4f), P.Trim, P.Props);

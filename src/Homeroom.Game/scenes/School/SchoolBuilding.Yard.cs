@@ -10,6 +10,12 @@ public static partial class SchoolBuilding
     internal const float FenceX = 32f, FenceFront = -26f, FenceBack = 48f;
     internal static readonly Vector3 Flagpole = new(6f, 0f, -16f);
     internal static readonly Vector3 Shed = new(18f, 0f, 44f);
+    internal static readonly Vector3[] YardBenches = [new(-9, 0, -9), new(9, 0, -9), new(-8, 0, -18.5f), new(8.5f, 0, -18.5f)];
+    internal static readonly Vector3 HallBench = new(-8.68f, 0f, 4f);
+    internal static readonly Vector3 GalleryBench = new(7.5f, StoreyHeight, 11.42f);
+    internal static readonly Vector3[] LibraryTables = [new(-4.2f, 0f, 32.8f), new(-4.2f, 0f, 35.6f)];
+    internal static readonly float[] StaffChairX = [5.1f, 7.5f];
+    internal const float StaffChairZ = 36.85f;
 
     /// <summary>Lawn, paved court and paths, a sports ground, cherry trees, benches, planters, a shed and the fence.</summary>
     private static void Yard(SchoolKit kit)
@@ -41,7 +47,7 @@ public static partial class SchoolBuilding
         {
             Tree(kit, p, P.Leaves);
         }
-        foreach (var p in (ReadOnlySpan<Vector3>)[new(-9, 0, -9), new(9, 0, -9), new(-8, 0, -18.5f), new(8.5f, 0, -18.5f)])
+        foreach (var p in YardBenches)
         {
             Bench(kit, p, alongX: true);
         }

@@ -20,6 +20,8 @@ internal sealed class SchoolKit(Scene scene)
         CellSize = new(2f * SchoolBuilding.CorridorWallX, SchoolBuilding.StoreyHeight, SchoolBuilding.RoomDepth),
         CellOrigin = new(-SchoolBuilding.CorridorWallX, 0f, SchoolBuilding.HallBackZ),
     };
+    // Small props in their own finer pieces, each dropped from drawing once it is small on screen.
+    private readonly LevelBuilder _small = new(scene, "School small props") { CellSize = new(3f, 3f, 3f) };
     private readonly List<SolidBox> _solids = [];
     private readonly List<SolidBox> _hiddenRotated = [];
 
@@ -32,6 +34,12 @@ internal sealed class SchoolKit(Scene scene)
     public bool Upstairs { get; set; }
 
     public MeshBuilder Mesh(Surface surface) => _level.Mesh(Pick(surface));
+
+    /// <summary>Books, trophies, plants: drawn only while near enough to matter.</summary>
+    public MeshBuilder SmallMesh(Surface surface) => _small.Mesh(Pick(surface));
+
+    public void SmallDecoBlock(Vector3 min, Vector3 max, Color color, Surface surface) =>
+        _small.Block(min, max, color, Pick(surface), solid: false);
 
     public void Solid(Vector3 center, Vector3 size, Color color, Surface surface, bool walkable = false)
     {
@@ -84,6 +92,9 @@ internal sealed class SchoolKit(Scene scene)
     public GameObject Build()
     {
         var root = _level.Build();
+        var small = _small.Build();
+        small.transform.SetParent(root.transform);
+        small.AddComponent<SetRenderLOD>().MultiRendersInChild = true;
         int i = 0;
         foreach (var box in _hiddenRotated)
         {

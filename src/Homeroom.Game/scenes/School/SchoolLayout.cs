@@ -32,6 +32,12 @@ public sealed class SchoolLayout
     /// <summary>Table tops on the upper storey where letters lie.</summary>
     public required IReadOnlyList<Vector3> LetterSpots { get; init; }
 
+    /// <summary>Benches and chairs the player can sit on.</summary>
+    public required IReadOnlyList<SeatSpot> Seats { get; init; }
+
+    /// <summary>Inside the school gate, where the day can be ended.</summary>
+    public required Vector3 GateSpot { get; init; }
+
     public required Viewpoint SecondFloorViewpoint { get; init; }
     public required Viewpoint EntranceHallViewpoint { get; init; }
 

@@ -1,0 +1,14 @@
+using System.Numerics;
+using Homeroom.Engine;
+using Homeroom.Game.Content;
+
+namespace Homeroom.Game.Scenes;
+
+/// <summary>The bike parked on the front court of the school yard.</summary>
+public static class YardBike
+{
+    public static readonly Vector3 Position = new(3.5f, 0f, -4f);
+    public const float Yaw = 90f;
+
+    public static Bike Create(Scene scene) => BikeFactory.Create(scene, "Yard Bike", Position, Yaw);
+}

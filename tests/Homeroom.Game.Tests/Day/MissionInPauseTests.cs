@@ -1,0 +1,34 @@
+using Homeroom.Engine;
+using Homeroom.Engine.Settings;
+using Homeroom.Game.Scenes;
+
+namespace Homeroom.Game.Tests.Day;
+
+public sealed class MissionInPauseTests
+{
+    [Fact]
+    public void The_school_pause_panel_shows_the_mission_the_giver_writes()
+    {
+        GameState.ResetStatics();
+        SettingsStore.UseMemoryOnly();
+        using var host = new HeadlessHost();
+        GameScenes.RegisterAll();
+        host.Load(SchoolScene.Name);
+        host.Step(3);
+        PauseMenu? pause = null;
+        Quests? quests = null;
+        foreach (var obj in host.Scene.Objects)
+        {
+            pause ??= obj.GetComponent<PauseMenu>();
+            quests ??= obj.GetComponent<Quests>();
+        }
+        Assert.NotNull(pause);
+        Assert.NotNull(quests);
+        Assert.Same(pause._missionText, quests._missionText);
+        Assert.Equal(Quests.TextNone, pause._missionText!.text);
+
+        quests.nextMission();
+        host.Step(3);
+        Assert.Equal(Quests.TextChat, pause._missionText.text);
+    }
+}
