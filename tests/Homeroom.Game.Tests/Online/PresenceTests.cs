@@ -50,7 +50,7 @@ public sealed class PresenceTests : IDisposable
         Assert.Equal("", mine.GetComponentInChildren<PlayerName>()!._textName!.text);
         Assert.False(KillSound(remote).activeSelf);
         Assert.True(KillSound(mine).activeSelf);
-        Assert.False(remote.GetComponent<PlayerRaycast>()!.enabled);
+        Assert.Equal((false, false), (remote.GetComponent<PlayerRaycast>()!.enabled, remote.GetComponent<WalkNew>()!.enabled));
         // The orbit camera and look points of each character are owned with it, so "the one owned here" is mine.
         foreach (var tag in new[] { Tags.FreeLook, Tags.LookForward, Tags.CamLook })
         {
@@ -58,7 +58,7 @@ public sealed class PresenceTests : IDisposable
             Assert.Single(owned);
         }
         Assert.False(remote.GetComponent<ConfigPlayerMulti>()!._freelook!.GetComponent<NetworkView>()!.IsMine);
-        Assert.True(mine.GetComponent<PlayerRaycast>()!.enabled);
+        Assert.Equal((true, true), (mine.GetComponent<PlayerRaycast>()!.enabled, mine.GetComponent<WalkNew>()!.enabled));
 
         // Local keys move only the local character; the remote one stays where its owner put it.
         _game.Host.Input.Hold(KeyCode.W);
