@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
-using System.Numerics;
+using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using Homeroom.Engine;
 using Homeroom.Engine.Settings;
@@ -9,64 +10,58 @@ using Homeroom.Game.Scenes;
 using Homeroom.Net;
 using Homeroom.Net.Client;
 using Homeroom.Net.Engine;
-using Homeroom.Net.Server;
 
 namespace Homeroom.Bench.Net;
 
 /// <summary>
 /// One headless frame of the online school as a client sees a full room: its own networked character and
-/// 49 remote characters whose owners walk circles and send 8 samples a second each. The owners are plain
-/// clients on a thread of their own against a server in this process.
+/// 49 remote characters of the server tool's bot crowd walking the ground floor. The server and the crowd
+/// run as processes of their own (build the solution first), so the allocation figure is the client's alone.
 /// </summary>
 [MemoryDiagnoser]
 public class OnlineSchoolFrameBenchmark
 {
     private const int Remotes = 49;
-    private readonly List<RoomClient> _owners = new();
-    private RoomServerHost _server = null!;
+    private readonly List<Process> _processes = new();
     private HeadlessHost _host = null!;
-    private Thread _walkers = null!;
-    private volatile bool _stop;
 
     [GlobalSetup]
     public void Setup()
     {
+        var serverDll = ServerDll();
+        int port = FreeUdpPort();
+        var address = "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
+        Start(serverDll, "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--max-peers-per-address", "64");
+
         GameState.ResetStatics();
         SettingsStore.UseMemoryOnly();
-        _server = RoomServerHost.Start(new RoomServerOptions { Port = 0, BindAddress = IPAddress.Loopback, MaxPeersPerAddress = 100 });
-        var regions = RegionTable.Local(_server.Port);
         GameScenes.RegisterAll();
         _host = new HeadlessHost();
         _host.Load(MainMenuScene.Name);
-        Online.Start(regions);
-        Online.Client.ConnectToRegion("us");
-        PumpUntil(() => Online.Client.IsConnectedAndReady, "the client connects");
+        Online.UseServer(address);
+        var watch = Stopwatch.StartNew();
+        while (!Online.Client.IsConnectedAndReady)
+        {
+            if (Online.Client.State == ClientState.Disconnected)
+            {
+                Online.Client.ConnectToRegion("us");
+            }
+            Pump(watch, "the client connects to the server process");
+        }
         Online.Client.CreateRoom("Bench", new RoomOptions { MaxPlayers = 50 });
-        PumpUntil(() => Online.Client.InRoom, "the client creates the room");
+        while (!Online.Client.InRoom)
+        {
+            Pump(watch, "the client creates the room");
+        }
         isMultiplayer.isMultiplayerGame = true;
         Online.LoadScene(SchoolScene.Name);
-        PumpUntil(() => SceneManager.ActiveScene?.name == SchoolScene.Name, "the school loads");
-
-        var views = new int[Remotes];
-        for (int i = 0; i < Remotes; i++)
+        Start(serverDll, "crowd", "--server", address, "--region", "us", "--room", "Bench", "--bots", Remotes.ToString(CultureInfo.InvariantCulture), "--chat-every", "100000");
+        while (Online.Client.Objects.Count < Remotes + 1)
         {
-            var owner = new RoomClient(regions) { NickName = $"Bot {i + 1}" };
-            owner.ConnectToRegion("us");
-            _owners.Add(owner);
+            Pump(watch, "the crowd's characters appear");
         }
-        PumpUntil(() => _owners.TrueForAll(o => o.IsConnectedAndReady), "the owners connect");
-        _owners.ForEach(o => o.JoinRoom("Bench"));
-        PumpUntil(() => _owners.TrueForAll(o => o.InRoom), "the owners join");
-        for (int i = 0; i < Remotes; i++)
-        {
-            views[i] = _owners[i].AllocateViewId();
-            _owners[i].Instantiate(views[i], NetworkPlayer.TemplateName, Vector3.Zero, Quaternion.Identity);
-        }
-        PumpUntil(() => Online.Client.Objects.Count == Remotes + 1, "the characters appear");
-        _walkers = new Thread(() => Walk(views)) { IsBackground = true };
-        _walkers.Start();
         // Warm up past the first samples, the first name tags and the lists' growth.
-        for (int i = 0; i < 300; i++)
+        for (int i = 0; i < 600; i++)
         {
             _host.Step();
             Thread.Sleep(1);
@@ -76,59 +71,65 @@ public class OnlineSchoolFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        _stop = true;
-        _walkers.Join();
-        _owners.ForEach(o => o.Dispose());
+        foreach (var process in _processes)
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+            process.WaitForExit();
+            process.Dispose();
+        }
         Online.Shutdown();
         _host.Dispose();
-        _server.Dispose();
     }
 
     [Benchmark]
     public void Frame() => _host.Step();
 
-    private void Walk(int[] views)
+    private void Pump(Stopwatch watch, string what)
     {
-        var clock = Stopwatch.StartNew();
-        var parameters = new byte[] { 1 };
-        long next = 0;
-        while (!_stop)
+        if (watch.Elapsed > TimeSpan.FromSeconds(60))
         {
-            long now = clock.ElapsedMilliseconds;
-            bool send = now >= next;
-            if (send)
-            {
-                next = now + 125;
-            }
-            for (int i = 0; i < _owners.Count; i++)
-            {
-                if (send)
-                {
-                    float angle = now / 4000f + i;
-                    var at = new Vector3(MathF.Cos(angle) * (4 + i % 5), 0f, 6f + MathF.Sin(angle) * (4 + i % 5));
-                    _owners[i].QueueState(views[i], at, Quaternion.CreateFromYawPitchRoll(angle + MathF.PI, 0f, 0f), parameters);
-                }
-                _owners[i].Service();
-            }
-            Thread.Sleep(5);
+            throw new TimeoutException($"timed out: {what}");
         }
+        _host.Step();
+        Thread.Sleep(2);
     }
 
-    private void PumpUntil(Func<bool> condition, string what)
+    private void Start(string dll, params string[] args)
     {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(dll);
+        foreach (var arg in args)
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(30))
-            {
-                throw new TimeoutException($"timed out: {what}");
-            }
-            _host.Step();
-            foreach (var owner in _owners)
-            {
-                owner.Service();
-            }
-            Thread.Sleep(1);
+            start.ArgumentList.Add(arg);
         }
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        _processes.Add(process);
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)socket.Client.LocalEndPoint!).Port;
+    }
+
+    /// <summary>The built server tool, found from the repository root above this program.</summary>
+    private static string ServerDll()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Homeroom.sln")))
+            {
+                var dll = Path.Combine(dir.FullName, "src", "Homeroom.Server", "bin", "Release", "net10.0", "Homeroom.Server.dll");
+                return File.Exists(dll) ? dll : throw new FileNotFoundException("build the solution in Release first", dll);
+            }
+        }
+        throw new DirectoryNotFoundException("no Homeroom.sln above " + AppContext.BaseDirectory);
     }
 }
