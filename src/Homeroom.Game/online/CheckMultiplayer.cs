@@ -77,8 +77,20 @@ public sealed class CheckMultiplayer : Behaviour
         if (client.Ping != _ping)
         {
             _ping = client.Ping;
-            Set(_checkPing, PingPrefix + _ping.ToString(CultureInfo.InvariantCulture) + "ms");
+            Set(_checkPing, PingLine(_ping));
         }
+    }
+
+    // PERF: the ping changes every second or so; each reading's line is made once.
+    private static readonly string?[] PingLines = new string?[1000];
+
+    private static string PingLine(int ping)
+    {
+        if (ping < 0 || ping >= PingLines.Length)
+        {
+            return PingPrefix + ping.ToString(CultureInfo.InvariantCulture) + "ms";
+        }
+        return PingLines[ping] ??= PingPrefix + ping.ToString(CultureInfo.InvariantCulture) + "ms";
     }
 
     private static void SetAll(List<GameObject> objects, bool active)
