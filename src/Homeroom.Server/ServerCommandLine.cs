@@ -113,6 +113,7 @@ internal static class ServerCommandLine
             return Environment.ExitCode;
         });
         root.Add(BotCommand.Create());
+        root.Add(CrowdCommand.Create());
         root.Add(SwarmCommand.Create());
         root.Add(LoadTestCommand.Create());
         root.Add(HostileCommand.Create());

@@ -25,7 +25,13 @@ public static class Program
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0 runs until closed)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file" };
         var script = new Option<string?>("--script") { Description = "Play timed input from this file (see tests/scripts)" };
-        var host = new Option<bool>("--host") { Description = "Run a room server inside the game, so other windows on this machine can join" };
+        var host = new Option<int?>("--host")
+        {
+            Description = $"Run a room server inside the game on PORT (default {RegionTable.DefaultPort}), so other windows on this machine can join",
+            Arity = ArgumentArity.ZeroOrOne,
+            HelpName = "PORT",
+            CustomParser = result => result.Tokens.Count == 0 ? RegionTable.DefaultPort : ParsePort(result),
+        };
         var server = new Option<string?>("--server") { Description = "Play online on this room server (HOST or HOST:PORT)" };
 
         var root = new RootCommand("Homeroom: a third-person school-life game.")
@@ -53,7 +59,7 @@ public static class Program
         });
         root.Validators.Add(result =>
         {
-            if (result.GetValue(host) && result.GetValue(server) != null)
+            if (result.GetResult(host) != null && result.GetValue(server) != null)
             {
                 result.AddError("Use either --host (serve this machine) or --server ADDRESS (play elsewhere), not both.");
             }
@@ -93,7 +99,7 @@ public static class Program
             {
                 Online.UseServer(address);
             }
-            using var localServer = parse.GetValue(host) ? Online.HostLocalServer() : null;
+            using var localServer = parse.GetValue(host) is { } port ? Online.HostLocalServer(port) : null;
             var window = new RaylibHost(options);
             double beforeHost = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             try
@@ -120,11 +126,22 @@ public static class Program
                 Console.Error.WriteLine($"homeroom: {error.Message}");
             }
             Console.Error.WriteLine();
-            Console.Error.WriteLine("Usage: homeroom [--scene NAME] [--mobile] [--windowed] [--width W --height H] [--unthrottled] [--frames N] [--screenshot FILE] [--script FILE] [--host | --server ADDRESS]");
+            Console.Error.WriteLine("Usage: homeroom [--scene NAME] [--mobile] [--windowed] [--width W --height H] [--unthrottled] [--frames N] [--screenshot FILE] [--script FILE] [--host [PORT] | --server ADDRESS]");
             Console.Error.WriteLine($"Scenes: {scenes}. Run with --help for details.");
             return 2;
         }
         return result.Invoke();
+    }
+
+    private static int? ParsePort(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        var text = result.Tokens[0].Value;
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) && port is > 0 and <= 65535)
+        {
+            return port;
+        }
+        result.AddError($"--host PORT must be a number from 1 to 65535, not '{text}'.");
+        return null;
     }
 
     /// <summary>Refuses a value below the minimum; a value that is not a number is left to the parser's own error.</summary>

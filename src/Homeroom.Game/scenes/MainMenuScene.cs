@@ -25,6 +25,9 @@ public static class MainMenuScene
         var ui = canvas.transform;
         var menu = canvas.AddComponent<MainMenu>();
         var name = canvas.AddComponent<Name>();
+        canvas.AddComponent<isMultiplayer>();
+        canvas.AddComponent<ConnectToServer>();
+        var manager = canvas.AddComponent<MultiplayerManager>();
 
         var title = UiKit.Text(scene, ui, "Homeroom", TopLeft, new Vector2(260f, 70f), new Vector2(400f, 80f), 64f, TextAlign.Left);
         title.color = new Color(255, 226, 170);
@@ -37,9 +40,21 @@ public static class MainMenuScene
             y += 64f;
             return button;
         }
-        Item("New Game", menu.NewGame, accent: true);
-        Item("Tutorial", menu.TutorialButton).interactable = SceneManager.Exists(MainMenu.TutorialScene);
-        Item("Multiplayer", menu.EnterMultiplayerMenu);
+        Item("New Game", () =>
+        {
+            isMultiplayer.Singleplayer();
+            menu.NewGame();
+        }, accent: true);
+        Item("Tutorial", () =>
+        {
+            isMultiplayer.Singleplayer();
+            menu.TutorialButton();
+        }).interactable = SceneManager.Exists(MainMenu.TutorialScene);
+        Item("Multiplayer", () =>
+        {
+            isMultiplayer.Multiplayer();
+            menu.EnterMultiplayerMenu();
+        });
         Item("Your Name", name.OpenInput);
         var settings = Item("Settings", () => { });
         Item("Credits", () => menu.Credits(true));
@@ -53,7 +68,7 @@ public static class MainMenuScene
         UpdateCheckPanels.Create(canvas);
         NamePanel(scene, ui, name);
         menu._creditsCut = CreditsPanel(scene, ui, menu);
-        menu._multiplayerMenu = MultiplayerPanel(scene, ui, menu);
+        menu._multiplayerMenu = MultiplayerPanel(scene, ui, menu, manager);
         var config = SettingsPanel.Create(scene, ui, SceneSetup.Music(scene, GameMusic.Menu));
         settings.onClick = () => config.OpenConfig(true);
     }
@@ -83,12 +98,41 @@ public static class MainMenuScene
         return overlay;
     }
 
-    private static GameObject MultiplayerPanel(Scene scene, Transform ui, MainMenu menu)
+    /// <summary>The region selector's entries: the best region, then the region codes in their order.</summary>
+    public static readonly string[] RegionEntries = ["Best Region", .. MultiplayerManager.RegionCodes];
+
+    private static GameObject MultiplayerPanel(Scene scene, Transform ui, MainMenu menu, MultiplayerManager manager)
     {
         var overlay = UiKit.Overlay(scene, ui, "Multiplayer");
+        var rooms = overlay.AddComponent<RoomMenu>();
         var window = UiKit.Window(scene, overlay.transform, "Window", new Vector2(680f, 480f), "Multiplayer");
-        UiKit.Button(scene, window.transform, "Back", new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(180f, 46f),
-            menu.ExitMultiplayerMenu);
+        var w = window.transform;
+        var topLeft = new Vector2(0f, 0f);
+
+        UiKit.Text(scene, w, "Region", topLeft, new Vector2(110f, 105f), new Vector2(160f, 40f), 22f, TextAlign.Left).color = UiKit.SubtleText;
+        var regions = new GameObject(scene, "Region", w).AddComponent<Dropdown>();
+        regions.Place(topLeft, new Vector2(330f, 105f), new Vector2(260f, 44f));
+        regions.fontSize = 22f;
+        regions.options.AddRange(RegionEntries);
+        regions.onValueChanged = manager.ChangeServerRegion;
+
+        rooms._createInput = UiKit.Field(scene, w, "Room name", topLeft, new Vector2(230f, 170f), new Vector2(360f, 50f), OnlineText.RoomNameLimit);
+        rooms._createInput.onSubmit = _ => rooms.CreateRoom();
+        UiKit.Button(scene, w, "Create", topLeft, new Vector2(520f, 170f), new Vector2(180f, 50f), rooms.CreateRoom, accent: true);
+        rooms._joinInput = UiKit.Field(scene, w, "Room to join", topLeft, new Vector2(230f, 235f), new Vector2(360f, 50f), OnlineText.RoomNameLimit);
+        rooms._joinInput.onSubmit = _ => rooms.JoinRoom();
+        UiKit.Button(scene, w, "Join", topLeft, new Vector2(520f, 235f), new Vector2(180f, 50f), rooms.JoinRoom);
+        UiKit.Button(scene, w, "Quick Join", topLeft, new Vector2(340f, 300f), new Vector2(580f, 50f), rooms.QuickJoin);
+
+        rooms._connect = UiKit.Text(scene, w, RoomMenu.Disconnected, topLeft, new Vector2(130f, 360f), new Vector2(200f, 30f), 20f, TextAlign.Left);
+        rooms._server = UiKit.Text(scene, w, RoomMenu.ServerPrefix, topLeft, new Vector2(340f, 360f), new Vector2(180f, 30f), 20f, TextAlign.Left);
+        rooms._totalPlayers = UiKit.Text(scene, w, RoomMenu.PlayersOnlinePrefix, topLeft, new Vector2(540f, 360f), new Vector2(200f, 30f), 20f, TextAlign.Left);
+
+        UiKit.Button(scene, w, "Back", new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(180f, 46f), () =>
+        {
+            isMultiplayer.Singleplayer();
+            menu.ExitMultiplayerMenu();
+        });
         overlay.SetActive(false);
         return overlay;
     }

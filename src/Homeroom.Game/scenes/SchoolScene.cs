@@ -83,6 +83,7 @@ public static class SchoolScene
         MobileControls.Create(scene);
         ChangingRoom.Create(scene);
         YardBike.Create(scene);
+        OnlinePlay.Build(scene, player);
         return layout;
     }
 

@@ -363,7 +363,9 @@ public sealed partial class RoomClient : IDisposable
             return;
         }
         _states.Patch(1, (byte)_stateCount);
-        _peer?.Send(_states.Span, DeliveryMethod.Sequenced);
+        // PERF: plain unreliable, not sequenced: LiteNetLib's sequenced channel drains its packet pool, so
+        // every datagram received after a send allocated a fresh buffer. Receivers drop stale samples by their clock.
+        _peer?.Send(_states.Span, DeliveryMethod.Unreliable);
         _stateCount = 0;
         UpdateTransport();
     }
