@@ -45,6 +45,9 @@ public sealed class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         _world = new World { BroadPhaseFilter = this, NarrowPhaseFilter = new TriangleEdgeCollisionFilter() };
         // Rag-doll limbs hold their joint limits far better with substeps; sleeping bodies cost nothing.
         _world.SubstepCount = 4;
+        // The default solver's contact order is not repeatable: a rag doll fell differently from one
+        // process to the next. A scripted run must give the same poses every time.
+        _world.SolveMode = SolveMode.Deterministic;
         _rayPre = RayFilter;
         _rayPost = static result => result.Lambda > 0f;
     }
