@@ -10,10 +10,10 @@ internal sealed class SpanGrid
 {
     private const float Sqrt2 = 1.41421356f;
 
-    private readonly NavMeshBuildSettings _s;
-    private readonly float _cs;
-    private readonly float _ox;
-    private readonly float _oz;
+    private readonly NavMeshBuildSettings _settings;
+    private readonly float _cellSize;
+    private readonly float _originX;
+    private readonly float _originZ;
     private readonly int _width;
     private readonly int _depth;
     private readonly float _cosSlope;
@@ -31,15 +31,15 @@ internal sealed class SpanGrid
 
     public SpanGrid(NavMeshBuildSettings settings, Vector2 min, Vector2 max)
     {
-        _s = settings;
-        _cs = settings.cellSize;
+        _settings = settings;
+        _cellSize = settings.cellSize;
         // Align to whole cells so the same scene always gets the same grid.
-        _ox = (MathF.Floor(min.X / _cs) - 1) * _cs;
-        _oz = (MathF.Floor(min.Y / _cs) - 1) * _cs;
-        _width = (int)MathF.Ceiling((max.X - _ox) / _cs) + 1;
-        _depth = (int)MathF.Ceiling((max.Y - _oz) / _cs) + 1;
+        _originX = (MathF.Floor(min.X / _cellSize) - 1) * _cellSize;
+        _originZ = (MathF.Floor(min.Y / _cellSize) - 1) * _cellSize;
+        _width = (int)MathF.Ceiling((max.X - _originX) / _cellSize) + 1;
+        _depth = (int)MathF.Ceiling((max.Y - _originZ) / _cellSize) + 1;
         _cosSlope = MathF.Cos(settings.maxSlope * Mathf.Deg2Rad);
-        _pad = MathF.Max(settings.agentRadius, _cs * 0.5f);
+        _pad = MathF.Max(settings.agentRadius, _cellSize * 0.5f);
         _head = new int[_width * _depth];
         Array.Fill(_head, -1);
     }
@@ -69,14 +69,14 @@ internal sealed class SpanGrid
         var az = Vector3.Transform(Vector3.UnitZ, box.Rotation);
         var padded = half + _pad * new Vector3(Horizontal(ax), Horizontal(ay), Horizontal(az));
         var e = WorldExtents(padded, box.Rotation);
-        ColumnRange(box.Center.X - e.X, box.Center.X + e.X, _ox, _width, out int x0, out int x1);
-        ColumnRange(box.Center.Z - e.Z, box.Center.Z + e.Z, _oz, _depth, out int z0, out int z1);
+        ColumnRange(box.Center.X - e.X, box.Center.X + e.X, _originX, _width, out int x0, out int x1);
+        ColumnRange(box.Center.Z - e.Z, box.Center.Z + e.Z, _originZ, _depth, out int z0, out int z1);
         for (int z = z0; z <= z1; z++)
         {
-            float cz = _oz + (z + 0.5f) * _cs;
+            float cz = _originZ + (z + 0.5f) * _cellSize;
             for (int x = x0; x <= x1; x++)
             {
-                float cx = _ox + (x + 0.5f) * _cs;
+                float cx = _originX + (x + 0.5f) * _cellSize;
                 var local = Vector3.Transform(new Vector3(cx, 0f, cz) - box.Center, inverse);
                 if (Slab(local, up, half, out float bottom, out float top, out float topNormalY))
                 {
@@ -102,24 +102,24 @@ internal sealed class SpanGrid
         bool floor = walkable && cross.Y / area >= _cosSlope;
         // Floors cover the cells they touch; anything else blocks one agent radius around it.
         float pad = floor ? 0f : _pad;
-        ColumnRange(MathF.Min(a.X, MathF.Min(b.X, c.X)) - pad, MathF.Max(a.X, MathF.Max(b.X, c.X)) + pad, _ox, _width, out int x0, out int x1);
-        ColumnRange(MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - pad, MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) + pad, _oz, _depth, out int z0, out int z1);
+        ColumnRange(MathF.Min(a.X, MathF.Min(b.X, c.X)) - pad, MathF.Max(a.X, MathF.Max(b.X, c.X)) + pad, _originX, _width, out int x0, out int x1);
+        ColumnRange(MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - pad, MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) + pad, _originZ, _depth, out int z0, out int z1);
         Span<Vector3> poly = stackalloc Vector3[12];
         Span<Vector3> temp = stackalloc Vector3[12];
         for (int z = z0; z <= z1; z++)
         {
-            float cellZ0 = _oz + z * _cs;
+            float cellZ0 = _originZ + z * _cellSize;
             for (int x = x0; x <= x1; x++)
             {
-                float cellX0 = _ox + x * _cs;
+                float cellX0 = _originX + x * _cellSize;
                 poly[0] = a;
                 poly[1] = b;
                 poly[2] = c;
                 int n = 3;
                 n = Clip(poly, n, temp, 0, cellX0 - pad, 1f);
-                n = Clip(temp, n, poly, 0, cellX0 + _cs + pad, -1f);
+                n = Clip(temp, n, poly, 0, cellX0 + _cellSize + pad, -1f);
                 n = Clip(poly, n, temp, 2, cellZ0 - pad, 1f);
-                n = Clip(temp, n, poly, 2, cellZ0 + _cs + pad, -1f);
+                n = Clip(temp, n, poly, 2, cellZ0 + _cellSize + pad, -1f);
                 if (n == 0)
                 {
                     continue;
@@ -181,7 +181,7 @@ internal sealed class SpanGrid
     private void MergeColumn(List<int> order, List<float> nodeY, List<float> nodeCeiling)
     {
         // Merged spans of this column, bottom to top, in place over the first entries of order's spans.
-        float step = _s.maxStep;
+        float step = _settings.maxStep;
         int merged = 0;
         Span<float> lo = order.Count <= 64 ? stackalloc float[order.Count] : new float[order.Count];
         Span<float> hi = order.Count <= 64 ? stackalloc float[order.Count] : new float[order.Count];
@@ -219,7 +219,7 @@ internal sealed class SpanGrid
                 continue;
             }
             float ceiling = i + 1 < merged ? lo[i + 1] : float.PositiveInfinity;
-            if (ceiling - hi[i] >= _s.agentHeight)
+            if (ceiling - hi[i] >= _settings.agentHeight)
             {
                 nodeY.Add(hi[i]);
                 nodeCeiling.Add(ceiling);
@@ -245,7 +245,7 @@ internal sealed class SpanGrid
                     {
                         float dy = MathF.Abs(nodeY[m] - y);
                         float headroom = MathF.Min(ceiling, nodeCeiling[m]) - MathF.Max(y, nodeY[m]);
-                        if (dy <= _s.maxStep && headroom >= _s.agentHeight && dy < bestDy)
+                        if (dy <= _settings.maxStep && headroom >= _settings.agentHeight && dy < bestDy)
                         {
                             bestDy = dy;
                             best = m;
@@ -297,7 +297,7 @@ internal sealed class SpanGrid
             Relax(distance, links, n, 0, 1);
             Relax(distance, links, n, 1, 2);
         }
-        float threshold = _s.agentRadius / _cs + 0.5f;
+        float threshold = _settings.agentRadius / _cellSize + 0.5f;
         var keep = new bool[count];
         for (int n = 0; n < count; n++)
         {
@@ -316,8 +316,8 @@ internal sealed class SpanGrid
         int col = z * _width + x;
         for (int i = _solidStart[col]; i < _solidStart[col + 1]; i++)
         {
-            bool wall = _solidHi[i] > y + _s.maxStep && _solidLo[i] < y + _s.agentHeight;
-            bool floor = _solidWalk[i] && MathF.Abs(_solidHi[i] - y) <= _s.maxStep;
+            bool wall = _solidHi[i] > y + _settings.maxStep && _solidLo[i] < y + _settings.agentHeight;
+            bool floor = _solidWalk[i] && MathF.Abs(_solidHi[i] - y) <= _settings.maxStep;
             if (wall || floor)
             {
                 return false;
@@ -416,7 +416,7 @@ internal sealed class SpanGrid
             }
         }
         var component = Islands(eight, kept);
-        return new NavMesh(_s, _ox, _oz, _width, _depth, start, y, nx, nz, eight, component);
+        return new NavMesh(_settings, _originX, _originZ, _width, _depth, start, y, nx, nz, eight, component);
     }
 
     private static int[] Islands(int[] links, int count)
@@ -487,8 +487,8 @@ internal sealed class SpanGrid
 
     private void ColumnRange(float lo, float hi, float origin, int size, out int first, out int last)
     {
-        first = Math.Max(0, (int)MathF.Floor((lo - origin) / _cs));
-        last = Math.Min(size - 1, (int)MathF.Floor((hi - origin) / _cs));
+        first = Math.Max(0, (int)MathF.Floor((lo - origin) / _cellSize));
+        last = Math.Min(size - 1, (int)MathF.Floor((hi - origin) / _cellSize));
     }
 
     /// <summary>Where the vertical line local + t·up (t = world height) enters and leaves the box.</summary>

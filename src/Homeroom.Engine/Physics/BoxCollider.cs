@@ -35,7 +35,7 @@ public sealed class BoxCollider : Collider
             return false;
         }
         HalfExtents = full * 0.5f;
-        into.Add(new BoxShape(JitterMath.J(full)));
+        into.Add(new BoxShape(JitterMath.ToJitter(full)));
         return true;
     }
 

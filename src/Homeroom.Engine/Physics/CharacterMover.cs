@@ -163,7 +163,7 @@ public sealed class CharacterMover : Collider
         var a = start + _offset;
         var b = a + motion;
         var extent = new Vector3(_r + margin, _half + _r + margin, _r + margin);
-        var box = new JBoundingBox(JitterMath.J(Vector3.Min(a, b) - extent), JitterMath.J(Vector3.Max(a, b) + extent));
+        var box = new JBoundingBox(JitterMath.ToJitter(Vector3.Min(a, b) - extent), JitterMath.ToJitter(Vector3.Max(a, b) + extent));
         _candidates = _world.Gather(box, collisionMask, false, transform);
         if (_shapes.Length < _candidates)
         {

@@ -94,9 +94,9 @@ public abstract class Collider : Component
     /// <summary>World centre and rotation of the shape, from its body's simulated pose.</summary>
     internal Vector3 WorldCenter(out Quaternion rotation)
     {
-        var body = Body!.J!;
-        rotation = JitterMath.Q(body.Orientation);
-        return JitterMath.V(body.Position) + Vector3.Transform(ShapeOffset, rotation);
+        var body = Body!.JitterBody!;
+        rotation = JitterMath.ToNumerics(body.Orientation);
+        return JitterMath.ToNumerics(body.Position) + Vector3.Transform(ShapeOffset, rotation);
     }
 
     internal void LogInvalid(string why)

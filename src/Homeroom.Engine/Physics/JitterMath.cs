@@ -6,13 +6,13 @@ namespace Homeroom.Engine.Physics;
 /// <summary>Conversions between System.Numerics and Jitter2 maths types.</summary>
 internal static class JitterMath
 {
-    public static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+    public static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
 
-    public static Vector3 V(in JVector v) => new(v.X, v.Y, v.Z);
+    public static Vector3 ToNumerics(in JVector v) => new(v.X, v.Y, v.Z);
 
-    public static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    public static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static Quaternion ToNumerics(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -134,7 +134,7 @@ internal static class JitterReserve
             for (int i = 0; i < bodies.Count; i++)
             {
                 var body = bodies[i];
-                if (body.Rigidbody != null && (body.J ?? body.Parked) is { Island: { } island })
+                if (body.Rigidbody != null && (body.JitterBody ?? body.Parked) is { Island: { } island })
                 {
                     Bodies(island).EnsureCapacity(capacity);
                 }

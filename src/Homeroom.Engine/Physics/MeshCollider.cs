@@ -42,7 +42,7 @@ public sealed class MeshCollider : Collider
             var vertices = new JVector[source.Length];
             for (int i = 0; i < source.Length; i++)
             {
-                vertices[i] = JitterMath.J(source[i] * scale);
+                vertices[i] = JitterMath.ToJitter(source[i] * scale);
             }
             try
             {
@@ -67,6 +67,6 @@ public sealed class MeshCollider : Collider
     internal override QueryShape Describe(RigidBodyShape shape)
     {
         ((TriangleShape)shape).GetWorldVertices(out var a, out var b, out var c);
-        return QueryShape.Triangle(JitterMath.V(a), JitterMath.V(b), JitterMath.V(c));
+        return QueryShape.Triangle(JitterMath.ToNumerics(a), JitterMath.ToNumerics(b), JitterMath.ToNumerics(c));
     }
 }

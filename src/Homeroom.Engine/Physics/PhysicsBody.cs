@@ -7,6 +7,7 @@ namespace Homeroom.Engine.Physics;
 /// <summary>
 /// One simulated body: a static collider's own body or a <see cref="Physics.Rigidbody"/>'s body,
 /// with the colliders whose shapes it carries. Its Jitter2 body is simulated only while a collider wants it.
+/// Its states and flags, and the colliders', are described together on <see cref="PhysicsWorld"/>.
 /// </summary>
 internal sealed class PhysicsBody(Transform transform, Rigidbody? rigidbody)
 {
@@ -21,7 +22,8 @@ internal sealed class PhysicsBody(Transform transform, Rigidbody? rigidbody)
     /// <summary>Bodies joined to this one; their shapes do not collide with it.</summary>
     public List<PhysicsBody> JointPartners { get; } = [];
 
-    public RigidBody? J { get; set; }
+    /// <summary>The Jitter2 body while the body is simulated; null while parked or never built.</summary>
+    public RigidBody? JitterBody { get; set; }
 
     /// <summary>The Jitter2 body kept, shapeless and static, while no collider wants it.</summary>
     public RigidBody? Parked { get; set; }
@@ -29,9 +31,11 @@ internal sealed class PhysicsBody(Transform transform, Rigidbody? rigidbody)
     /// <summary>Counts the times the body was armed; joints anchored at an older one are anchored again.</summary>
     public int Generation { get; set; }
 
+    /// <summary>A collider wants in or out or was reshaped: the next refresh rebuilds the body.</summary>
     public bool Dirty { get; set; } = true;
 
-    public bool Listed { get; set; }
+    /// <summary>The world walks this body each step.</summary>
+    public bool Tracked { get; set; }
 
     /// <summary>The body's origin (its centre of mass) in the object's local, unscaled frame.</summary>
     public Vector3 ComLocal { get; set; }
@@ -43,7 +47,7 @@ internal sealed class PhysicsBody(Transform transform, Rigidbody? rigidbody)
 
     public int Depth { get; set; }
 
-    public bool IsDynamic => J != null && Rigidbody is { isKinematic: false };
+    public bool IsDynamic => JitterBody != null && Rigidbody is { isKinematic: false };
 
     public bool IsJoinedTo(PhysicsBody other)
     {

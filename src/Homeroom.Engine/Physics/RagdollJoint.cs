@@ -69,9 +69,9 @@ public sealed class RagdollJoint : Component
 
     internal PhysicsBody? BuiltConnected { get; set; }
 
-    internal Jitter2.Dynamics.RigidBody? BuiltJOwner { get; set; }
+    internal Jitter2.Dynamics.RigidBody? BuiltJitterOwner { get; set; }
 
-    internal Jitter2.Dynamics.RigidBody? BuiltJConnected { get; set; }
+    internal Jitter2.Dynamics.RigidBody? BuiltJitterConnected { get; set; }
 
     internal int BuiltGeneration { get; set; }
 

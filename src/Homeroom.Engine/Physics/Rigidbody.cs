@@ -67,12 +67,12 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>True while the body is in the simulation (it has an enabled collider).</summary>
-    public bool isSimulated => Body.J != null;
+    public bool isSimulated => Body.JitterBody != null;
 
     /// <summary>Linear velocity in units per second.</summary>
     public Vector3 velocity
     {
-        get => Body.J is { } j ? JitterMath.V(j.Velocity) : _velocity;
+        get => Body.JitterBody is { } j ? JitterMath.ToNumerics(j.Velocity) : _velocity;
         set
         {
             if (!JitterMath.IsFinite(value))
@@ -81,9 +81,9 @@ public sealed class Rigidbody : Component
                 return;
             }
             _velocity = value;
-            if (Body.J is { } j)
+            if (Body.JitterBody is { } j)
             {
-                j.Velocity = JitterMath.J(value);
+                j.Velocity = JitterMath.ToJitter(value);
                 j.SetActivationState(true);
             }
         }
@@ -92,7 +92,7 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in radians per second, world axes.</summary>
     public Vector3 angularVelocity
     {
-        get => Body.J is { } j ? JitterMath.V(j.AngularVelocity) : _angularVelocity;
+        get => Body.JitterBody is { } j ? JitterMath.ToNumerics(j.AngularVelocity) : _angularVelocity;
         set
         {
             if (!JitterMath.IsFinite(value))
@@ -101,9 +101,9 @@ public sealed class Rigidbody : Component
                 return;
             }
             _angularVelocity = value;
-            if (Body.J is { } j)
+            if (Body.JitterBody is { } j)
             {
-                j.AngularVelocity = JitterMath.J(value);
+                j.AngularVelocity = JitterMath.ToJitter(value);
                 j.SetActivationState(true);
             }
         }
@@ -117,9 +117,9 @@ public sealed class Rigidbody : Component
             Log.Warning($"Rigidbody on '{name}': force {force} ignored");
             return;
         }
-        if (Body.J is { } j && !_isKinematic)
+        if (Body.JitterBody is { } j && !_isKinematic)
         {
-            var f = JitterMath.J(force);
+            var f = JitterMath.ToJitter(force);
             j.AddForce(f, true);
         }
     }

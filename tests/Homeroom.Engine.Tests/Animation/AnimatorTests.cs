@@ -145,30 +145,21 @@ public class AnimatorTests
     [Fact]
     public void Unknown_parameters_and_layers_warn_once_per_name_and_read_as_zero()
     {
-        var lines = new List<string>();
-        var sink = Log.Sink;
-        Log.Sink = lines.Add;
-        try
-        {
-            using var f = new RigFixture(PoseController());
-            f.Animator.SetBool("Jump", true);
-            f.Animator.SetBool("Jump", true);
-            Assert.False(f.Animator.GetBool("Jump"));
-            Assert.Equal(0f, f.Animator.GetFloat("Jump"));
-            f.Animator.SetFloat("Fly", 1f);
-            f.Animator.SetLayerWeight(2, 1f);
-            f.Animator.SetLayerWeight(2, 1f);
-            Assert.Equal(0f, f.Animator.GetLayerWeight(2));
-            f.Host.Step(3);
+        using var log = LogCapture.Start();
+        using var f = new RigFixture(PoseController());
+        f.Animator.SetBool("Jump", true);
+        f.Animator.SetBool("Jump", true);
+        Assert.False(f.Animator.GetBool("Jump"));
+        Assert.Equal(0f, f.Animator.GetFloat("Jump"));
+        f.Animator.SetFloat("Fly", 1f);
+        f.Animator.SetLayerWeight(2, 1f);
+        f.Animator.SetLayerWeight(2, 1f);
+        Assert.Equal(0f, f.Animator.GetLayerWeight(2));
+        f.Host.Step(3);
 
-            Assert.Single(lines, l => l.Contains("'Jump'"));
-            Assert.Single(lines, l => l.Contains("'Fly'"));
-            Assert.Single(lines, l => l.Contains("layer 2"));
-            Assert.Equal(3, lines.Count);
-        }
-        finally
-        {
-            Log.Sink = sink;
-        }
+        Assert.Single(log.Lines, l => l.Contains("'Jump'"));
+        Assert.Single(log.Lines, l => l.Contains("'Fly'"));
+        Assert.Single(log.Lines, l => l.Contains("layer 2"));
+        Assert.Equal(3, log.Lines.Count);
     }
 }

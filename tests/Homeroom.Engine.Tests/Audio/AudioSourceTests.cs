@@ -6,19 +6,18 @@ namespace Homeroom.Engine.Tests.Audio;
 public sealed class AudioSourceTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 0.01f);
-    private readonly List<string> _log = [];
-    private readonly Action<string> _oldSink = Log.Sink;
+    private readonly LogCapture _log;
 
     public AudioSourceTests()
     {
-        Log.Sink = _log.Add;
+        _log = LogCapture.Start();
         AudioListener.volume = 1f;
         AudioListener.musicVolume = 1f;
     }
 
     public void Dispose()
     {
-        Log.Sink = _oldSink;
+        _log.Dispose();
         AudioListener.volume = 1f;
         AudioListener.musicVolume = 1f;
         _host.Dispose();
@@ -104,7 +103,7 @@ public sealed class AudioSourceTests : IDisposable
         source.Play();
         source.Play();
         Assert.False(source.isPlaying);
-        Assert.Single(_log, line => line.Contains("no clip") && line.Contains("speaker"));
+        Assert.Single(_log.Lines, line => line.Contains("no clip") && line.Contains("speaker"));
     }
 
     [Theory]

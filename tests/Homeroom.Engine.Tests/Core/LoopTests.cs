@@ -110,24 +110,16 @@ public sealed class LoopTests : IDisposable
     [Fact]
     public void An_exception_in_one_component_is_logged_and_the_rest_run()
     {
-        var lines = new List<string>();
-        Log.Sink = lines.Add;
-        try
+        using var log = LogCapture.Start();
+        _host.Load(_ =>
         {
-            _host.Load(_ =>
-            {
-                new GameObject("bad").AddComponent<Thrower>();
-                new GameObject("good").AddComponent<Recorder>().Id = "G";
-            });
-            Calls.Clear();
-            _host.Step(2);
-        }
-        finally
-        {
-            Log.Sink = line => Console.Error.WriteLine(line);
-        }
+            new GameObject("bad").AddComponent<Thrower>();
+            new GameObject("good").AddComponent<Recorder>().Id = "G";
+        });
+        Calls.Clear();
+        _host.Step(2);
         Assert.Equal(2, Calls.Count(c => c == "G.Update"));
-        Assert.Contains(lines, l => l.Contains("Thrower") && l.Contains("boom"));
+        Assert.Contains(log.Lines, l => l.Contains("Thrower") && l.Contains("boom"));
     }
 
     [Theory]

@@ -96,24 +96,15 @@ public class NavMeshTests
     [Fact]
     public void BadSourcesAreSkippedWithALogLine()
     {
-        var lines = new List<string>();
-        var sink = Log.Sink;
-        Log.Sink = lines.Add;
-        try
-        {
-            var sources = WallRoom();
-            sources.AddObstacleBox(new Vector3(float.NaN, 0f, 0f), Vector3.One, Quaternion.Identity);
-            sources.AddTriangles([Vector3.Zero, Vector3.UnitX], [0, 1, 7], Matrix4x4.Identity, walkable: true);
-            var mesh = Build(sources);
+        using var log = LogCapture.Start();
+        var sources = WallRoom();
+        sources.AddObstacleBox(new Vector3(float.NaN, 0f, 0f), Vector3.One, Quaternion.Identity);
+        sources.AddTriangles([Vector3.Zero, Vector3.UnitX], [0, 1, 7], Matrix4x4.Identity, walkable: true);
+        var mesh = Build(sources);
 
-            Assert.Equal(2, lines.Count);
-            Assert.True(mesh.CalculatePath(new Vector3(-5f, 0f, -5f), new Vector3(-5f, 0f, 5f), new NavMeshPath()));
-            Assert.Equal(0, Build(new NavMeshSources()).nodeCount);
-        }
-        finally
-        {
-            Log.Sink = sink;
-        }
+        Assert.Equal(2, log.Lines.Count);
+        Assert.True(mesh.CalculatePath(new Vector3(-5f, 0f, -5f), new Vector3(-5f, 0f, 5f), new NavMeshPath()));
+        Assert.Equal(0, Build(new NavMeshSources()).nodeCount);
     }
 
     [Fact]

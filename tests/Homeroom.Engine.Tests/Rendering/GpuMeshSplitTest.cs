@@ -40,18 +40,9 @@ public sealed class GpuMeshSplitTest
     [InlineData(new[] { 0, 1 })]
     public void BadIndicesAreRefusedWithALogLine(int[] indices)
     {
-        var lines = new List<string>();
-        var sink = Log.Sink;
-        Log.Sink = lines.Add;
-        try
-        {
-            var mesh = new Mesh([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [], [], indices) { Name = "broken" };
-            Assert.Null(GpuMesh.Split(mesh));
-        }
-        finally
-        {
-            Log.Sink = sink;
-        }
-        Assert.Contains(lines, line => line.Contains("'broken'"));
+        using var log = LogCapture.Start();
+        var mesh = new Mesh([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [], [], indices) { Name = "broken" };
+        Assert.Null(GpuMesh.Split(mesh));
+        Assert.Contains(log.Lines, line => line.Contains("'broken'"));
     }
 }

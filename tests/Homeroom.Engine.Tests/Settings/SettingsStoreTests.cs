@@ -52,21 +52,13 @@ public sealed class SettingsStoreTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), content);
-        var lines = new List<string>();
-        Log.Sink = lines.Add;
-        try
-        {
-            SettingsStore.Open(_dir);
-        }
-        finally
-        {
-            Log.Sink = line => Console.Error.WriteLine(line);
-        }
+        using var log = LogCapture.Start();
+        SettingsStore.Open(_dir);
 
         Assert.False(SettingsStore.HasKey("Money"));
         var aside = Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".bad-*"));
         Assert.Equal(content, File.ReadAllText(aside));
-        Assert.Contains(lines, l => l.Contains("corrupt"));
+        Assert.Contains(log.Lines, l => l.Contains("corrupt"));
 
         SettingsStore.SetInt("Money", 30);
         SettingsStore.Flush();
@@ -102,20 +94,12 @@ public sealed class SettingsStoreTests : IDisposable
             using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
             mkfifo.WaitForExit();
         }
-        var lines = new List<string>();
-        Log.Sink = lines.Add;
-        try
-        {
-            // A FIFO opened for reading would block this thread until a writer came.
-            await Task.Run(() => SettingsStore.Open(_dir)).WaitAsync(TimeSpan.FromSeconds(10));
-            SettingsStore.SetInt("Money", 5);
-            SettingsStore.Flush();
-        }
-        finally
-        {
-            Log.Sink = line => Console.Error.WriteLine(line);
-        }
-        Assert.Single(lines, l => l.Contains("not a regular file"));
+        using var log = LogCapture.Start();
+        // A FIFO opened for reading would block this thread until a writer came.
+        await Task.Run(() => SettingsStore.Open(_dir)).WaitAsync(TimeSpan.FromSeconds(10));
+        SettingsStore.SetInt("Money", 5);
+        SettingsStore.Flush();
+        Assert.Single(log.Lines, l => l.Contains("not a regular file"));
         Assert.Equal(kind == "directory", Directory.Exists(path));
         Assert.Empty(Directory.GetFiles(_dir, "*.bad-*"));
     }

@@ -10,7 +10,7 @@ public sealed class BoothTests : IDisposable
 {
     private static readonly Vector3 InBooth = new(QuartoRoom.BoothCenter.X, 0.05f, QuartoRoom.BoothCenter.Z);
     private readonly HeadlessHost _host = new();
-    private readonly List<string> _log = [];
+    private readonly LogCapture _log;
     private readonly CustomPoint _booth;
     private readonly GameObject _player;
     private readonly GameObject _freeLook;
@@ -19,7 +19,7 @@ public sealed class BoothTests : IDisposable
     {
         GameState.ResetStatics();
         SettingsStore.UseMemoryOnly();
-        Log.Sink = _log.Add;
+        _log = LogCapture.Start();
         SceneManager.Register(QuartoScene.Name, QuartoScene.Build);
         _host.Load(QuartoScene.Name);
         _host.Step(3);
@@ -30,7 +30,7 @@ public sealed class BoothTests : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = line => Console.Error.WriteLine(line);
+        _log.Dispose();
         _host.Dispose();
         GameState.ResetStatics();
     }
@@ -54,7 +54,7 @@ public sealed class BoothTests : IDisposable
     {
         var camera = Camera.main!;
         EnterBooth();
-        Assert.Contains("Trigged", _log);
+        Assert.Contains("Trigged", _log.Lines);
         HoldE();
         Assert.True(_booth.isCustom);
         Assert.False(Controller.enabled);

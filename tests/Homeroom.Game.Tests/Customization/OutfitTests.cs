@@ -11,18 +11,18 @@ namespace Homeroom.Game.Tests.Customization;
 public sealed class OutfitTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly List<string> _log = [];
+    private readonly LogCapture _log;
 
     public OutfitTests()
     {
         GameState.ResetStatics();
         SettingsStore.UseMemoryOnly();
-        Log.Sink = _log.Add;
+        _log = LogCapture.Start();
     }
 
     public void Dispose()
     {
-        Log.Sink = line => Console.Error.WriteLine(line);
+        _log.Dispose();
         _host.Dispose();
         GameState.ResetStatics();
     }
@@ -141,7 +141,7 @@ public sealed class OutfitTests : IDisposable
         Assert.Equal(expected, CharacterCustom._clothes);
         Assert.Equal(expected, custom._clothesCheck);
         Assert.Equal(expected, SettingsStore.GetInt(SavedKeys.Clothes));
-        Assert.Equal(logged, _log.Exists(l => l.Contains("not a whole number")));
+        Assert.Equal(logged, _log.Lines.Exists(l => l.Contains("not a whole number")));
     }
 
     [Fact]
@@ -155,8 +155,8 @@ public sealed class OutfitTests : IDisposable
         Assert.Equal(0, CharacterCustom._mask);
         Assert.True(custom._rendersClothes[0].activeSelf);
         Assert.Equal(0, SettingsStore.GetInt(SavedKeys.Clothes, -1));
-        Assert.Single(_log, l => l.Contains("'clothes'") && l.Contains("not a whole number"));
-        Assert.Single(_log, l => l.Contains("'mask'") && l.Contains("not a whole number"));
+        Assert.Single(_log.Lines, l => l.Contains("'clothes'") && l.Contains("not a whole number"));
+        Assert.Single(_log.Lines, l => l.Contains("'mask'") && l.Contains("not a whole number"));
     }
 
     [Fact]

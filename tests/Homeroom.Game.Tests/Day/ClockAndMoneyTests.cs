@@ -85,7 +85,6 @@ public sealed class ClockAndMoneyTests
     [InlineData(-40)]
     public void A_bad_stored_amount_reads_as_10_with_one_line(object stored)
     {
-        var log = new List<string>();
         SettingsStore.UseMemoryOnly();
         switch (stored)
         {
@@ -93,18 +92,11 @@ public sealed class ClockAndMoneyTests
             case float f: SettingsStore.SetFloat(SavedKeys.Money, f); break;
             case string s: SettingsStore.SetString(SavedKeys.Money, s); break;
         }
-        Log.Sink = log.Add;
-        try
-        {
-            using var day = new DayFixture(keepStore: true);
-            Assert.Equal("10 ¥", day.MoneyText);
-            Assert.Equal(10, SettingsStore.GetInt(SavedKeys.Money, -1));
-            Assert.Single(log, l => l.Contains(nameof(Money)));
-        }
-        finally
-        {
-            Log.Sink = line => Console.Error.WriteLine(line);
-        }
+        using var log = LogCapture.Start();
+        using var day = new DayFixture(keepStore: true);
+        Assert.Equal("10 ¥", day.MoneyText);
+        Assert.Equal(10, SettingsStore.GetInt(SavedKeys.Money, -1));
+        Assert.Single(log.Lines, l => l.Contains(nameof(Money)));
     }
 
     private static TimeNow Clock(Scene scene, int hour, int minutes, string amPm, float secondsInMin)

@@ -12,7 +12,6 @@ public sealed class LetterTests
     [Fact]
     public void Holding_E_fills_the_ring_letting_go_drains_it_at_the_same_rate_and_a_full_ring_takes_the_letter()
     {
-        var log = new List<string>();
         using var day = new DayFixture();
         var carta = day.AddLetters(NearLetter);
         var letter = carta._cartas[0];
@@ -23,18 +22,11 @@ public sealed class LetterTests
         Assert.Equal(carta._time, day.Hud.Ring.value, 0.001f);
         day.Host.Step(15);
         Assert.Equal(0.25f, carta._time, 0.02f);
-        Log.Sink = log.Add;
-        try
-        {
-            day.Host.HoldFor(KeyCode.E, 50);
-        }
-        finally
-        {
-            Log.Sink = line => Console.Error.WriteLine(line);
-        }
+        using var log = LogCapture.Start();
+        day.Host.HoldFor(KeyCode.E, 50);
         Assert.True(GameManager._letter);
         Assert.False(letter.activeSelf);
-        Assert.Contains("Take", log);
+        Assert.Contains("Take", log.Lines);
 
         // The drain can dip below 0; the ring keeps 0, and its images hide.
         day.Host.Step(90);

@@ -16,27 +16,19 @@ public sealed class MissionTests
     public void Stored_mission_and_progress_load_as_stored_or_as_none_with_one_line_each(object? mission, object? making,
         int expectedMission, bool expectedMaking, int lines)
     {
-        var log = new List<string>();
         SettingsStore.UseMemoryOnly();
         Store(SavedKeys.Mission, mission);
         Store(SavedKeys.MakeMission, making);
-        Log.Sink = log.Add;
-        try
-        {
-            using var day = new DayFixture(keepStore: true);
-            var quests = day.AddGiver();
+        using var log = LogCapture.Start();
+        using var day = new DayFixture(keepStore: true);
+        var quests = day.AddGiver();
 
-            Assert.Equal(expectedMission, quests._mission);
-            Assert.Equal(expectedMaking, quests.isMaking);
-            Assert.Equal(lines, log.Count(l => l.Contains(nameof(Quests))));
-            // Both are written back as whole numbers every frame.
-            Assert.Equal(expectedMission, SettingsStore.GetInt(SavedKeys.Mission, -1));
-            Assert.Equal(expectedMaking ? 1 : 0, SettingsStore.GetInt(SavedKeys.MakeMission, -1));
-        }
-        finally
-        {
-            Log.Sink = line => Console.Error.WriteLine(line);
-        }
+        Assert.Equal(expectedMission, quests._mission);
+        Assert.Equal(expectedMaking, quests.isMaking);
+        Assert.Equal(lines, log.Lines.Count(l => l.Contains(nameof(Quests))));
+        // Both are written back as whole numbers every frame.
+        Assert.Equal(expectedMission, SettingsStore.GetInt(SavedKeys.Mission, -1));
+        Assert.Equal(expectedMaking ? 1 : 0, SettingsStore.GetInt(SavedKeys.MakeMission, -1));
     }
 
     [Fact]

@@ -10,8 +10,7 @@ namespace Homeroom.Game.Tests.Frontend;
 public sealed class UpdateCheckTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly List<string> _log = [];
-    private readonly Action<string> _sink = Log.Sink;
+    private readonly LogCapture _log;
     private readonly string _appVersion = Application.version;
     private CheckGameUpdate _check = null!;
 
@@ -19,12 +18,12 @@ public sealed class UpdateCheckTests : IDisposable
     {
         GameState.ResetStatics();
         SettingsStore.UseMemoryOnly();
-        Log.Sink = _log.Add;
+        _log = LogCapture.Start();
     }
 
     public void Dispose()
     {
-        Log.Sink = _sink;
+        _log.Dispose();
         Application.version = _appVersion;
         SettingsStore.UseMemoryOnly();
         _host.Dispose();
@@ -36,7 +35,7 @@ public sealed class UpdateCheckTests : IDisposable
 
     private bool ErrorShown => _check._uiUpdateError!.activeSelf;
 
-    private List<string> VersionLines => _log.FindAll(static l => l.StartsWith("current version = ", StringComparison.Ordinal) ||
+    private List<string> VersionLines => _log.Lines.FindAll(static l => l.StartsWith("current version = ", StringComparison.Ordinal) ||
         l.StartsWith("latest version = ", StringComparison.Ordinal));
 
     /// <summary>The main menu's panels, with the version file's address in the settings store (none when null).</summary>
@@ -135,7 +134,7 @@ public sealed class UpdateCheckTests : IDisposable
         Assert.True(ErrorShown);
         Assert.False(UpdateShown);
         Assert.Empty(VersionLines);
-        Assert.Single(_log);
+        Assert.Single(_log.Lines);
     }
 
     [Fact]
@@ -189,7 +188,7 @@ public sealed class UpdateCheckTests : IDisposable
         Check();
 
         Assert.False(UpdateShown);
-        var line = Assert.Single(_log, static l => l.StartsWith("latest version = ", StringComparison.Ordinal));
+        var line = Assert.Single(_log.Lines, static l => l.StartsWith("latest version = ", StringComparison.Ordinal));
         Assert.DoesNotContain(line, c => char.IsControl(c) || c is '\u202e' or '\u2028');
         Assert.True(line.Length <= "latest version = ".Length + CheckGameUpdate.LoggedVersionLength + 3);
     }
@@ -217,7 +216,7 @@ public sealed class UpdateCheckTests : IDisposable
 
         Assert.True(ErrorShown);
         Assert.False(UpdateShown);
-        var line = Assert.Single(_log);
+        var line = Assert.Single(_log.Lines);
         Assert.DoesNotContain("s3cret", line);
         Assert.Equal(address is Address.Unset or Address.Empty, line.Contains(SavedKeys.UpdateUrl));
     }
@@ -233,7 +232,7 @@ public sealed class UpdateCheckTests : IDisposable
         Assert.True(Checking.activeSelf);
         Assert.Null(_check.loaded);
         Assert.Equal(0.25f, _check._slider.value);
-        Assert.Empty(_log);
+        Assert.Empty(_log.Lines);
     }
 
     [Fact]

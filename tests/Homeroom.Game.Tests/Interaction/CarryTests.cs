@@ -132,25 +132,17 @@ public sealed class CarryTests
     [Fact]
     public void Without_carry_points_on_the_player_one_line_names_each_missing_tag_and_bodies_are_not_offered()
     {
-        var lines = new List<string>();
-        Log.Sink = lines.Add;
-        try
-        {
-            using var f = new Students.StudentFixture();
-            var npc = f.AddStudent(new Vector3(0, 0, 1));
-            f.AddStudent(new Vector3(3, 0, 1));
-            f.AddStudent(new Vector3(-3, 0, 1));
-            npc.GetComponent<KillNpc>()!.isDead = true;
-            f.Host.Input.Hold(KeyCode.E);
-            f.Host.Step(3);
-            Assert.False(npc.GetComponent<Carry>()!.isCarry);
-        }
-        finally
-        {
-            Log.Sink = line => Console.Error.WriteLine(line);
-        }
-        Assert.Single(lines, l => l.Contains("Carry") && l.Contains("'carry'"));
-        Assert.Single(lines, l => l.Contains("Carry") && l.Contains("'carry look'"));
-        Assert.DoesNotContain(lines, l => l.StartsWith("error"));
+        using var log = LogCapture.Start();
+        using var f = new Students.StudentFixture();
+        var npc = f.AddStudent(new Vector3(0, 0, 1));
+        f.AddStudent(new Vector3(3, 0, 1));
+        f.AddStudent(new Vector3(-3, 0, 1));
+        npc.GetComponent<KillNpc>()!.isDead = true;
+        f.Host.Input.Hold(KeyCode.E);
+        f.Host.Step(3);
+        Assert.False(npc.GetComponent<Carry>()!.isCarry);
+        Assert.Single(log.Lines, l => l.Contains("Carry") && l.Contains("'carry'"));
+        Assert.Single(log.Lines, l => l.Contains("Carry") && l.Contains("'carry look'"));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("error"));
     }
 }

@@ -130,27 +130,19 @@ public sealed class ConversationTests
     [Fact]
     public void A_scene_without_the_talk_HUD_logs_one_line_for_it_and_conversations_still_run()
     {
-        var lines = new List<string>();
-        Log.Sink = lines.Add;
-        try
-        {
-            using var f = new InteractionFixture(withHud: false);
-            var npc = f.AddStudent(new Vector3(0, 0, 1f));
-            f.AddStudent(new Vector3(3, 0, 1f));
-            f.AddStudent(new Vector3(-3, 0, 1f));
-            f.Tap(KeyCode.E);
-            f.Host.StepSeconds(1.05f);
-            f.Tap(KeyCode.Q);
-            f.Host.StepSeconds(1.1f);
-            Assert.Equal(1, Statics.TalkStudants);
-            Assert.False(npc.GetComponent<Talk>()!.isTalking);
-        }
-        finally
-        {
-            Log.Sink = line => Console.Error.WriteLine(line);
-        }
-        Assert.Single(lines, l => l.Contains("Talk") && l.Contains("'TalkHUD'"));
-        Assert.Single(lines, l => l.Contains("Talk") && l.Contains("'TalkBar'"));
-        Assert.DoesNotContain(lines, l => l.StartsWith("error"));
+        using var log = LogCapture.Start();
+        using var f = new InteractionFixture(withHud: false);
+        var npc = f.AddStudent(new Vector3(0, 0, 1f));
+        f.AddStudent(new Vector3(3, 0, 1f));
+        f.AddStudent(new Vector3(-3, 0, 1f));
+        f.Tap(KeyCode.E);
+        f.Host.StepSeconds(1.05f);
+        f.Tap(KeyCode.Q);
+        f.Host.StepSeconds(1.1f);
+        Assert.Equal(1, Statics.TalkStudants);
+        Assert.False(npc.GetComponent<Talk>()!.isTalking);
+        Assert.Single(log.Lines, l => l.Contains("Talk") && l.Contains("'TalkHUD'"));
+        Assert.Single(log.Lines, l => l.Contains("Talk") && l.Contains("'TalkBar'"));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("error"));
     }
 }

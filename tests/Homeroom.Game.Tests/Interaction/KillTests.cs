@@ -10,67 +10,59 @@ public sealed class KillTests
     [Fact]
     public void The_kill_pins_the_player_plays_the_poses_and_drops_a_rag_doll_on_its_timeline()
     {
-        var lines = new List<string>();
-        Log.Sink = lines.Add;
-        try
-        {
-            using var f = new InteractionFixture();
-            var npc = f.AddStudent(new Vector3(0, 0, 1.2f));
-            var kill = npc.GetComponent<KillNpc>()!;
-            var anim = InteractionFixture.AnimOf(npc);
-            anim.SetBool(AnimParams.Sit, true);
-            f.Weapons.isArmed = true;
-            f.Host.Step();
-            var standing = f.Player.transform.position;
-            var rotation = f.Player.transform.rotation;
+        using var log = LogCapture.Start();
+        using var f = new InteractionFixture();
+        var npc = f.AddStudent(new Vector3(0, 0, 1.2f));
+        var kill = npc.GetComponent<KillNpc>()!;
+        var anim = InteractionFixture.AnimOf(npc);
+        anim.SetBool(AnimParams.Sit, true);
+        f.Weapons.isArmed = true;
+        f.Host.Step();
+        var standing = f.Player.transform.position;
+        var rotation = f.Player.transform.rotation;
 
-            f.Tap(KeyCode.F);
-            // 0 s
-            Assert.True(kill.isDead);
-            Assert.Equal(Tags.Dead, npc.tag);
-            Assert.True(GameManager.isKill);
-            Assert.False(anim.GetBool(AnimParams.Sit));
-            Assert.False(kill._letra!.activeSelf);
-            Assert.False(f.Controller.enabled);
-            Assert.False(npc.GetComponent<NavMeshAgent>()!.enabled);
-            Assert.False(npc.GetComponent<CapsuleCollider>()!.enabled);
-            Assert.All(npc.GetComponent<Carry>()!._rigids, b => Assert.True(b.useGravity));
-            Assert.Equal(kill._killPos!.position, f.Player.transform.position);
-            Assert.Equal(rotation, f.Player.transform.rotation);
-            var toStanding = standing - npc.transform.position;
-            Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(toStanding.X, 0, toStanding.Z)), npc.transform.forward) > 0.999f);
-            Assert.False(f.Anim.GetBool(AnimParams.Kill));
-            Assert.Single(lines, "Kill");
+        f.Tap(KeyCode.F);
+        // 0 s
+        Assert.True(kill.isDead);
+        Assert.Equal(Tags.Dead, npc.tag);
+        Assert.True(GameManager.isKill);
+        Assert.False(anim.GetBool(AnimParams.Sit));
+        Assert.False(kill._letra!.activeSelf);
+        Assert.False(f.Controller.enabled);
+        Assert.False(npc.GetComponent<NavMeshAgent>()!.enabled);
+        Assert.False(npc.GetComponent<CapsuleCollider>()!.enabled);
+        Assert.All(npc.GetComponent<Carry>()!._rigids, b => Assert.True(b.useGravity));
+        Assert.Equal(kill._killPos!.position, f.Player.transform.position);
+        Assert.Equal(rotation, f.Player.transform.rotation);
+        var toStanding = standing - npc.transform.position;
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(toStanding.X, 0, toStanding.Z)), npc.transform.forward) > 0.999f);
+        Assert.False(f.Anim.GetBool(AnimParams.Kill));
+        Assert.Single(log.Lines, "Kill");
 
-            f.Host.StepSeconds(0.18f);
-            Assert.False(f.Anim.GetBool(AnimParams.Kill));
-            f.Host.StepSeconds(0.04f);
-            // 0.2 s
-            Assert.True(f.Anim.GetBool(AnimParams.Kill));
-            Assert.True(anim.GetBool(AnimParams.Dead));
+        f.Host.StepSeconds(0.18f);
+        Assert.False(f.Anim.GetBool(AnimParams.Kill));
+        f.Host.StepSeconds(0.04f);
+        // 0.2 s
+        Assert.True(f.Anim.GetBool(AnimParams.Kill));
+        Assert.True(anim.GetBool(AnimParams.Dead));
 
-            f.Host.StepSeconds(0.95f);
-            Assert.True(GameManager.isKill);
-            Assert.True(anim.enabled);
-            Assert.Equal(0, BloodManager._blood);
-            f.Host.StepSeconds(0.05f);
-            // 1.2 s
-            Assert.False(anim.enabled);
-            Assert.True(f.Controller.enabled);
-            Assert.False(f.Anim.GetBool(AnimParams.Kill));
-            Assert.False(GameManager.isKill);
-            Assert.Equal(1, BloodManager._blood);
+        f.Host.StepSeconds(0.95f);
+        Assert.True(GameManager.isKill);
+        Assert.True(anim.enabled);
+        Assert.Equal(0, BloodManager._blood);
+        f.Host.StepSeconds(0.05f);
+        // 1.2 s
+        Assert.False(anim.enabled);
+        Assert.True(f.Controller.enabled);
+        Assert.False(f.Anim.GetBool(AnimParams.Kill));
+        Assert.False(GameManager.isKill);
+        Assert.Equal(1, BloodManager._blood);
 
-            // Nobody gets back up, and the body is not offered again.
-            f.Weapons.isArmed = true;
-            f.Tap(KeyCode.F);
-            Assert.Equal(1, BloodManager._blood);
-            Assert.False(GameManager.isKill);
-        }
-        finally
-        {
-            Log.Sink = line => Console.Error.WriteLine(line);
-        }
+        // Nobody gets back up, and the body is not offered again.
+        f.Weapons.isArmed = true;
+        f.Tap(KeyCode.F);
+        Assert.Equal(1, BloodManager._blood);
+        Assert.False(GameManager.isKill);
     }
 
     [Fact]

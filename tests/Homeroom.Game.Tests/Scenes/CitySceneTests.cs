@@ -12,25 +12,17 @@ public sealed class CitySceneTests
     [Fact]
     public void The_town_builds_with_its_player_camera_and_walkers_whose_routes_lie_on_the_mesh()
     {
-        var lines = new List<string>();
-        Log.Sink = lines.Add;
-        try
-        {
-            using var host = Load();
-            host.StepSeconds(3f);
+        using var log = LogCapture.Start();
+        using var host = Load();
+        host.StepSeconds(3f);
 
-            Assert.Single(host.Scene.FindGameObjectsWithTag(Tags.Player));
-            Assert.NotNull(Camera.main);
-            Assert.Single(SceneObjects<GameManager>(host.Scene));
-            Assert.DoesNotContain(lines, l => l.Contains("navigation mesh") || l.Contains("cannot be reached") || l.StartsWith("error"));
-            var students = host.Scene.FindGameObjectsWithTag(Tags.Studant);
-            Assert.NotEmpty(students);
-            Assert.Contains(students, s => s.GetComponent<NavMeshAgent>()!.velocity.Length() > 0.5f);
-        }
-        finally
-        {
-            Log.Sink = line => Console.Error.WriteLine(line);
-        }
+        Assert.Single(host.Scene.FindGameObjectsWithTag(Tags.Player));
+        Assert.NotNull(Camera.main);
+        Assert.Single(SceneObjects<GameManager>(host.Scene));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("navigation mesh") || l.Contains("cannot be reached") || l.StartsWith("error"));
+        var students = host.Scene.FindGameObjectsWithTag(Tags.Studant);
+        Assert.NotEmpty(students);
+        Assert.Contains(students, s => s.GetComponent<NavMeshAgent>()!.velocity.Length() > 0.5f);
     }
 
     [Theory]

@@ -11,28 +11,20 @@ public sealed class SchoolSceneTests
     [Fact]
     public void The_school_fills_with_students_and_teachers_whose_routes_all_lie_on_the_mesh()
     {
-        var lines = new List<string>();
-        Log.Sink = lines.Add;
-        try
-        {
-            GameState.ResetStatics();
-            using var host = new HeadlessHost();
-            GameScenes.RegisterAll();
-            host.Load(SchoolScene.Name);
-            host.StepSeconds(3f);
+        using var log = LogCapture.Start();
+        GameState.ResetStatics();
+        using var host = new HeadlessHost();
+        GameScenes.RegisterAll();
+        host.Load(SchoolScene.Name);
+        host.StepSeconds(3f);
 
-            Assert.Equal(SchoolScene.DefaultStudents, host.Scene.FindGameObjectsWithTag(Tags.Studant).Length);
-            Assert.Equal(SchoolScene.DefaultTeachers, host.Scene.FindGameObjectsWithTag(Tags.Teacher).Length);
-            Assert.Single(host.Scene.FindGameObjectsWithTag(Tags.Player));
-            Assert.DoesNotContain(lines, l => l.Contains("navigation mesh") || l.Contains("cannot be reached") || l.StartsWith("error"));
-            int walking = host.Scene.FindGameObjectsWithTag(Tags.Studant)
-                .Count(s => s.GetComponent<NavMeshAgent>()!.velocity.Length() > 0.5f);
-            Assert.True(walking > SchoolScene.DefaultStudents / 2, $"only {walking} students walking");
-        }
-        finally
-        {
-            Log.Sink = line => Console.Error.WriteLine(line);
-        }
+        Assert.Equal(SchoolScene.DefaultStudents, host.Scene.FindGameObjectsWithTag(Tags.Studant).Length);
+        Assert.Equal(SchoolScene.DefaultTeachers, host.Scene.FindGameObjectsWithTag(Tags.Teacher).Length);
+        Assert.Single(host.Scene.FindGameObjectsWithTag(Tags.Player));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("navigation mesh") || l.Contains("cannot be reached") || l.StartsWith("error"));
+        int walking = host.Scene.FindGameObjectsWithTag(Tags.Studant)
+            .Count(s => s.GetComponent<NavMeshAgent>()!.velocity.Length() > 0.5f);
+        Assert.True(walking > SchoolScene.DefaultStudents / 2, $"only {walking} students walking");
     }
 
     [Fact]
@@ -62,18 +54,10 @@ public sealed class SchoolSceneTests
     public void A_route_point_off_the_mesh_gets_one_line_naming_the_student_and_the_point()
     {
         using var f = new StudentFixture();
-        var lines = new List<string>();
-        Log.Sink = lines.Add;
-        try
-        {
-            SchoolScene.CheckRoute(f.Host.Scene.GetSystem<NavigationSystem>(), "Student 7", Vector3.Zero,
-                [Vector3.Zero, new Vector3(2, 0, 2), new Vector3(500, 0, 0)]);
-        }
-        finally
-        {
-            Log.Sink = line => Console.Error.WriteLine(line);
-        }
-        var line = Assert.Single(lines);
+        using var log = LogCapture.Start();
+        SchoolScene.CheckRoute(f.Host.Scene.GetSystem<NavigationSystem>(), "Student 7", Vector3.Zero,
+            [Vector3.Zero, new Vector3(2, 0, 2), new Vector3(500, 0, 0)]);
+        var line = Assert.Single(log.Lines);
         Assert.Contains("Student 7", line);
         Assert.Contains("500", line);
     }

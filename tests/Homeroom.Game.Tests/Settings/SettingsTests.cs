@@ -36,7 +36,7 @@ public sealed class SettingsTests
     {
         Setup();
         SettingsStore.SetInt(SavedKeys.Resolution, 3);
-        using var log = CaptureLog();
+        using var log = LogCapture.Start();
         using var host = new HeadlessHost(width: 1280, height: 720);
         Screen.SetSize(800, 480, false);
         LoadConfig(host);
@@ -52,7 +52,7 @@ public sealed class SettingsTests
     {
         Setup();
         SettingsStore.SetInt(SavedKeys.Resolution, stored);
-        using var log = CaptureLog();
+        using var log = LogCapture.Start();
         using var host = new HeadlessHost();
         Screen.SetSize(800, 480, false);
         LoadConfig(host);
@@ -131,7 +131,7 @@ public sealed class SettingsTests
     {
         Setup();
         SettingsStore.SetFloat(key, stored);
-        using var log = CaptureLog();
+        using var log = LogCapture.Start();
         float read = key == SavedKeys.FOV ? SettingsValues.ReadFOV()
             : SettingsValues.ReadVolume(key, key == SavedKeys.Sound ? SavedKeys.SoundDefault : SavedKeys.MusicDefault);
         Assert.Equal(used, read);
@@ -143,7 +143,7 @@ public sealed class SettingsTests
     {
         Setup();
         SettingsStore.SetString(SavedKeys.Sound, "loud");
-        using var log = CaptureLog();
+        using var log = LogCapture.Start();
         Assert.Equal(1f, SettingsValues.ReadVolume(SavedKeys.Sound, SavedKeys.SoundDefault));
         Assert.Single(log.Lines);
     }
@@ -192,20 +192,6 @@ public sealed class SettingsTests
     {
         GameState.ResetStatics();
         SettingsStore.UseMemoryOnly();
-    }
-
-    private static LogCapture CaptureLog() => new();
-
-    /// <summary>Collects log lines until disposed, then gives the log back to its sink.</summary>
-    private sealed class LogCapture : IDisposable
-    {
-        private readonly Action<string> _sink = Log.Sink;
-
-        public LogCapture() => Log.Sink = Lines.Add;
-
-        public List<string> Lines { get; } = [];
-
-        public void Dispose() => Log.Sink = _sink;
     }
 
     private static ConfigMenu LoadConfig(HeadlessHost host, bool toggleOn = true, Action<Scene>? also = null)
