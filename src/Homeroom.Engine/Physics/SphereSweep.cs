@@ -27,7 +27,7 @@ internal static class SphereSweep
         var dir = direction / len;
         var end = origin + dir * maxDistance;
         var pad = new Vector3(radius);
-        var box = new JBoundingBox(J(Vector3.Min(origin, end) - pad), J(Vector3.Max(origin, end) + pad));
+        var box = new JBoundingBox(ToJitter(Vector3.Min(origin, end) - pad), ToJitter(Vector3.Max(origin, end) + pad));
         int count = world.Gather(box, layerMask, hitTriggers, null);
         float best = maxDistance;
         int bestIndex = -1;
