@@ -89,7 +89,7 @@ public sealed class Bike : Behaviour
             _player.transform.LookAt(new Vector3(at.X, _player.transform.position.Y, at.Z));
         }
 
-        var direction = new Vector3(StickHorizontal(), 0f, StickVertical());
+        var direction = new Vector3(StickOrKeys.Horizontal(_joy), 0f, StickOrKeys.Vertical(_joy));
         float length = direction.Length();
         direction = length > 0.00001f ? direction / length : Vector3.Zero;
         if (direction.Length() >= 0.1f)
@@ -149,18 +149,5 @@ public sealed class Bike : Behaviour
     {
         var rider = _player?.GetComponent<PlayerController>();
         return rider?.PlayerAnimator ?? rider?.Player?.GetComponent<Animator>();
-    }
-
-    // A desktop has no thumb for the on-screen stick: the movement keys push it too, and the mouse can still drag it.
-    private float StickHorizontal()
-    {
-        float value = _joy?.Horizontal ?? 0f;
-        return value == 0f && !Application.isMobilePlatform ? Input.GetAxisRaw("Horizontal") : value;
-    }
-
-    private float StickVertical()
-    {
-        float value = _joy?.Vertical ?? 0f;
-        return value == 0f && !Application.isMobilePlatform ? Input.GetAxisRaw("Vertical") : value;
     }
 }

@@ -88,7 +88,7 @@ public sealed class Tutorial : Behaviour
 
     private bool Holds(int stage) => stage switch
     {
-        1 => StickHorizontal() != 0f || StickVertical() != 0f,
+        1 => StickOrKeys.Horizontal(_joy) != 0f || StickOrKeys.Vertical(_joy) != 0f,
         2 => _anim != null && _anim.GetBool(AnimParams.Crouch),
         3 => _weapons != null && _weapons.isArmed,
         4 => _anim != null && _anim.GetBool(AnimParams.Kill),
@@ -102,19 +102,6 @@ public sealed class Tutorial : Behaviour
         6 => Time.deltaTime * 0.5f,
         _ => Time.deltaTime,
     };
-
-    // A desktop has no on-screen stick: its movement keys stand in for it, or the first stage could never fill.
-    private float StickHorizontal()
-    {
-        float value = _joy?.Horizontal ?? 0f;
-        return value == 0f && !Application.isMobilePlatform ? Input.GetAxisRaw("Horizontal") : value;
-    }
-
-    private float StickVertical()
-    {
-        float value = _joy?.Vertical ?? 0f;
-        return value == 0f && !Application.isMobilePlatform ? Input.GetAxisRaw("Vertical") : value;
-    }
 
     private void UpdateTutorial()
     {
