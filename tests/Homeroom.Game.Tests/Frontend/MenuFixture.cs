@@ -1,4 +1,3 @@
-using System.Numerics;
 using Homeroom.Engine;
 using Homeroom.Engine.Settings;
 using Homeroom.Game.Scenes;
@@ -27,42 +26,11 @@ public sealed class MenuFixture : IDisposable
 
     public Name Name { get; }
 
-    public T Find<T>() where T : Component
-    {
-        foreach (var obj in Host.Scene.Objects)
-        {
-            if (obj.GetComponent<T>() is { } found)
-            {
-                return found;
-            }
-        }
-        throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
-    }
+    public T Find<T>() where T : Component => Host.Find<T>();
 
-    /// <summary>The first active button whose caption is this text.</summary>
-    public Button Button(string caption)
-    {
-        foreach (var obj in Host.Scene.Objects)
-        {
-            if (obj.GetComponent<Button>() is { } button && button.isActiveAndEnabled && obj.name == caption)
-            {
-                return button;
-            }
-        }
-        throw new InvalidOperationException($"no active button '{caption}'");
-    }
+    public Button Button(string caption) => Host.Button(caption);
 
-    /// <summary>Presses and releases the pointer over the centre of a button.</summary>
-    public void Click(Button button)
-    {
-        Host.Input.Pointer = button.ScreenRect.Center;
-        Host.Step();
-        Host.Input.Hold(KeyCode.Mouse0);
-        Host.Step();
-        Host.Input.Release(KeyCode.Mouse0);
-        Host.Step();
-        Host.Input.Pointer = new Vector2(-10f, -10f);
-    }
+    public void Click(Button button) => Host.Click(button);
 
     public void Dispose() => Host.Dispose();
 }

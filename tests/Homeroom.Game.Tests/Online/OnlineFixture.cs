@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
-using System.Numerics;
 using Homeroom.Engine;
 using Homeroom.Engine.Networking;
 using Homeroom.Engine.Settings;
@@ -164,40 +163,11 @@ public sealed class OnlineFixture : IDisposable
         return null;
     }
 
-    public T Find<T>() where T : Component
-    {
-        foreach (var obj in Host.Scene.Objects)
-        {
-            if (!obj.IsDestroyed && obj.GetComponent<T>() is { } found)
-            {
-                return found;
-            }
-        }
-        throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
-    }
+    public T Find<T>() where T : Component => Host.Find<T>();
 
-    public Button Button(string caption)
-    {
-        foreach (var obj in Host.Scene.Objects)
-        {
-            if (obj.GetComponent<Button>() is { } button && button.isActiveAndEnabled && obj.name == caption)
-            {
-                return button;
-            }
-        }
-        throw new InvalidOperationException($"no active button '{caption}'");
-    }
+    public Button Button(string caption) => Host.Button(caption);
 
-    public void Click(UIElement element)
-    {
-        Host.Input.Pointer = element.ScreenRect.Center;
-        Host.Step();
-        Host.Input.Hold(KeyCode.Mouse0);
-        Host.Step();
-        Host.Input.Release(KeyCode.Mouse0);
-        Host.Step();
-        Host.Input.Pointer = new Vector2(-10f, -10f);
-    }
+    public void Click(UIElement element) => Host.Click(element);
 
     private void Pump()
     {

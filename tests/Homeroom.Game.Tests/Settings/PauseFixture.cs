@@ -26,17 +26,7 @@ public sealed class PauseFixture : IDisposable
 
     public OrbitCamera Camera { get; private set; } = null!;
 
-    public T Find<T>() where T : Component
-    {
-        foreach (var obj in Host.Scene.Objects)
-        {
-            if (obj.GetComponent<T>() is { } found)
-            {
-                return found;
-            }
-        }
-        throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
-    }
+    public T Find<T>() where T : Component => Host.Find<T>();
 
     /// <summary>The active widget on an object of this name.</summary>
     public T Widget<T>(string name) where T : UIElement
@@ -54,16 +44,7 @@ public sealed class PauseFixture : IDisposable
     /// <summary>Presses and releases the pointer over the centre of a widget.</summary>
     public void Click(UIElement widget) => ClickAt(widget.ScreenRect.Center);
 
-    public void ClickAt(Vector2 point)
-    {
-        Host.Input.Pointer = point;
-        Host.Step();
-        Host.Input.Hold(KeyCode.Mouse0);
-        Host.Step();
-        Host.Input.Release(KeyCode.Mouse0);
-        Host.Step();
-        Host.Input.Pointer = new Vector2(-10f, -10f);
-    }
+    public void ClickAt(Vector2 point) => Host.ClickAt(point);
 
     public void TapEscape()
     {
