@@ -8,7 +8,7 @@ namespace Homeroom.Game.Content;
 /// Builds a stylised humanoid into a scene: under a root (feet at its origin, facing +Z) a "Model"
 /// object carrying the <see cref="Animator"/>, <see cref="HumanoidRig"/> and <see cref="CharacterAppearance"/>,
 /// and one object per rig part, named after it, each drawn as a single mesh. "HandL" and "HandR" are
-/// empty points in the palms for held things.
+/// empty points in the palms for held things; "Features" on the head draws the blinking eyes and talking mouth.
 /// </summary>
 public static class CharacterFactory
 {
@@ -44,7 +44,22 @@ public static class CharacterFactory
         animator.controller = kind == CharacterKind.Player
             ? _player ??= PlayerAnimatorController.Create()
             : _npc ??= NpcAnimatorController.Create();
+        Features(scene, parts[(int)HumanoidPart.Head], material, animator, look);
         return model;
+    }
+
+    /// <summary>The eyes and mouth, on the head so they turn and crouch with it; too small to cast a shadow.</summary>
+    private static void Features(Scene scene, Transform head, Material material, Animator animator, CharacterLook look)
+    {
+        var go = new GameObject(scene, "Features", head);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.material = material;
+        renderer.castShadows = false;
+        var face = go.AddComponent<FaceAnimator>();
+        face.features = renderer;
+        face.animator = animator;
+        face.iris = FaceFeatures.IrisFor(look.Hair);
+        renderer.mesh = FaceFeatures.For(face.iris, eyesOpen: true, mouth: 0, far: false);
     }
 
     private static void Hand(Scene scene, Transform forearm, string name)

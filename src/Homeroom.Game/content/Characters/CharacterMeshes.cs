@@ -20,8 +20,6 @@ internal static class CharacterMeshes
     private static readonly Dictionary<Key, Mesh> FarCache = [];
     private static readonly Dictionary<Key, Mesh> ShadowCache = [];
     private static readonly Dictionary<ItemKey, ItemMeshes> ItemCache = [];
-    private static readonly Color Eye = new(44, 32, 40);
-    private static readonly Color Lip = new(196, 104, 104);
     private static readonly Color Blush = new(240, 150, 140);
 
     /// <summary>The mesh of a part; left and right limbs share theirs.</summary>
@@ -131,15 +129,13 @@ internal static class CharacterMeshes
         b.AddCylinder(0.047f, 0.042f, 0.09f, skin.Scaled(0.94f), Matrix4x4.Identity, 7);
         Ellipsoid(b, new Vector3(0f, cy, 0.008f), BodyShape.HeadRadii, skin, 10, 6);
 
-        // Big dark eyes with a highlight, a small mouth, a hint of blush; the brows come with the hair.
+        // A hint of blush and a small nose; the eyes and mouth move, so they are their own mesh (FaceFeatures),
+        // and the brows come with the hair.
         for (int side = -1; side <= 1; side += 2)
         {
-            Ellipsoid(b, new Vector3(side * 0.048f, cy - 0.018f, 0.122f), new Vector3(0.022f, 0.031f, 0.014f), Eye, 5, 3);
-            Ellipsoid(b, new Vector3(side * 0.041f, cy - 0.006f, 0.134f), new Vector3(0.007f, 0.008f, 0.004f), Color.White, 4, 3);
-            Ellipsoid(b, new Vector3(side * 0.08f, cy - 0.05f, 0.105f), new Vector3(0.022f, 0.012f, 0.008f), Blush, 4, 3);
+            HeadSurface.Patch(b, new Vector2(side * 0.078f, cy - 0.052f), new Vector2(0.02f, 0.011f), 0f, Color.Lerp(skin, Blush, 0.6f), 0.001f, 8);
         }
-        b.AddBox(new Vector3(0.026f, 0.006f, 0.01f), Lip, Matrix4x4.CreateTranslation(0f, cy - 0.085f, 0.118f));
-        Ellipsoid(b, new Vector3(0f, cy - 0.042f, 0.133f), new Vector3(0.008f, 0.01f, 0.007f), skin.Scaled(0.93f), 4, 3); // nose
+        Ellipsoid(b, new Vector3(0f, cy - 0.046f, 0.131f), new Vector3(0.009f, 0.014f, 0.01f), skin.Scaled(0.95f), 5, 4);
     }
 
     private static void Hair(MeshBuilder b, HairStyle style, Color hair, float cy)
@@ -149,8 +145,7 @@ internal static class CharacterMeshes
         var dark = hair.Scaled(0.8f);
         for (int side = -1; side <= 1; side += 2)
         {
-            b.AddBox(new Vector3(0.036f, 0.007f, 0.01f), dark,
-                Matrix4x4.CreateRotationZ(side * -0.12f) * Matrix4x4.CreateTranslation(side * 0.05f, cy + 0.03f, 0.126f));
+            HeadSurface.Band(b, new Vector2(side * 0.026f, cy + 0.03f), new Vector2(side * 0.08f, cy + 0.026f), 0.007f, 0.009f, 0.45f, dark, 0.002f);
         }
         switch (style)
         {
