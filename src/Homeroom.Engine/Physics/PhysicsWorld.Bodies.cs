@@ -246,7 +246,7 @@ public sealed partial class PhysicsWorld
         }
         j.AffectedByGravity = rb.useGravity;
         j.EnableCcd = rb.continuousDetection;
-        j.Damping = (Math.Clamp(rb.drag * dt, 0f, 1f), 0.005f);
+        j.Damping = (Math.Clamp(rb.drag * dt, 0f, 1f), Math.Clamp(rb.angularDrag * dt, 0f, 1f));
         if (!rb.isKinematic)
         {
             j.SetMassInertia(rb.mass);

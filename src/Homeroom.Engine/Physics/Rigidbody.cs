@@ -14,6 +14,7 @@ public sealed class Rigidbody : Component
     private bool _isKinematic;
     private bool _continuous;
     private float _drag;
+    private float _angularDrag = 0.25f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -64,6 +65,13 @@ public sealed class Rigidbody : Component
     {
         get => _drag;
         set { _drag = float.IsFinite(value) ? MathF.Max(0f, value) : 0f; Changed(); }
+    }
+
+    /// <summary>Angular drag: the fraction of spin lost per second; rag-doll limbs use it to settle instead of rocking.</summary>
+    public float angularDrag
+    {
+        get => _angularDrag;
+        set { _angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : 0f; Changed(); }
     }
 
     /// <summary>True while the body is in the simulation (it has an enabled collider).</summary>

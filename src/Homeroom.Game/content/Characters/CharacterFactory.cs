@@ -12,6 +12,12 @@ namespace Homeroom.Game.Content;
 /// </summary>
 public static class CharacterFactory
 {
+    /// <summary>Teachers stand this much taller than students (1.85 against 1.68)...</summary>
+    public const float AdultScale = 1.1f;
+
+    /// <summary>...with a head smaller for their height, the adult's proportions.</summary>
+    public const float AdultHeadScale = 0.88f;
+
     private static AnimatorController? _player;
     private static AnimatorController? _npc;
 
@@ -35,6 +41,11 @@ public static class CharacterFactory
             appearance.SetRenderer(part, renderer);
             rig.SetPart(part, go.transform);
             parts[i] = go.transform;
+        }
+        if (kind == CharacterKind.Teacher)
+        {
+            model.transform.localScale = new Vector3(AdultScale);
+            parts[(int)HumanoidPart.Head].localScale = new Vector3(AdultHeadScale);
         }
         Hand(scene, parts[(int)HumanoidPart.LowerArmL], "HandL");
         Hand(scene, parts[(int)HumanoidPart.LowerArmR], "HandR");

@@ -49,10 +49,11 @@ public static class StudentFactory
     {
         var root = new GameObject(scene, name) { tag = tag, layer = Layers.Students };
         root.transform.SetPositionAndRotation(position, Mathf.FromEuler(0f, yaw, 0f));
+        float height = kind == CharacterKind.Teacher ? 1.7f * CharacterFactory.AdultScale : 1.7f;
         var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.center = new Vector3(0f, 0.85f, 0f);
+        capsule.center = new Vector3(0f, height / 2f, 0f);
         capsule.radius = 0.28f;
-        capsule.height = 1.7f;
+        capsule.height = height;
         var agent = root.AddComponent<NavMeshAgent>();
         agent.radius = 0.3f;
         agent.speed = NPC.WalkSpeed;

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Homeroom.Engine;
+using Homeroom.Engine.Animation;
+using Homeroom.Engine.Physics;
+using Homeroom.Game.Content;
+
+namespace Homeroom.Game.Tests.Students;
+
+/// <summary>How characters are built and move their faces: adult teachers, blinking eyes, talking mouths.</summary>
+public sealed class CharacterBodyTests
+{
+    [Fact]
+    public void A_teacher_is_taller_than_a_student_with_a_smaller_head_for_its_height_and_a_rag_doll_to_match()
+    {
+        using var f = new StudentFixture();
+        var student = f.AddStudent(new Vector3(0, 0, 0));
+        var teacher = StudentFactory.CreateTeacher(f.Host.Scene, "Teacher", CharacterLook.RandomTeacher(new Random(2)),
+            new Vector3(3, 0, 0), new Vector3(3, 0, 0), 0f);
+        f.Host.Step(5);
+
+        var studentHead = Head(student);
+        var teacherHead = Head(teacher);
+        Assert.InRange(teacherHead.position.Y - studentHead.position.Y, 0.12f, 0.25f);
+        float studentRadius = studentHead.gameObject.GetComponent<SphereCollider>()!.radius;
+        float teacherRadius = teacherHead.gameObject.GetComponent<SphereCollider>()!.radius;
+        Assert.True(teacherRadius / teacherHead.position.Y < studentRadius / studentHead.position.Y, "the adult's head is not smaller for its height");
+        Assert.True(teacher.GetComponentInChildren<CharacterAppearance>()!.Look.Clothes >= UniformStyle.StudentCount, "a teacher in a school uniform");
+        Assert.True(teacher.GetComponent<CapsuleCollider>()!.height > student.GetComponent<CapsuleCollider>()!.height);
+    }
+
+    [Fact]
+    public void Eyes_blink_briefly_every_few_seconds_and_stay_shut_on_a_dead_body()
+    {
+        using var f = new StudentFixture();
+        var npc = f.AddStudent(new Vector3(0, 0, 0));
+        var face = npc.GetComponentInChildren<FaceAnimator>()!;
+        int blinks = 0, shutFrames = 0, frames = 0;
+        bool wasShut = false;
+        for (float t = 0f; t < 12f; t += 1f / 60f, frames++)
+        {
+            f.Host.Step();
+            if (face.EyesShut)
+            {
+                shutFrames++;
+                blinks += wasShut ? 0 : 1;
+            }
+            wasShut = face.EyesShut;
+        }
+        Assert.InRange(blinks, (int)(12f / FaceAnimator.MaxBlinkGap), (int)(12f / FaceAnimator.MinBlinkGap) + 1);
+        Assert.InRange(shutFrames / (float)blinks / 60f, FaceAnimator.BlinkSeconds - 0.03f, FaceAnimator.BlinkSeconds + 0.03f);
+
+        npc.gameObject.tag = Tags.Dead;
+        f.Host.StepSeconds(FaceAnimator.MaxBlinkGap + 1f);
+        Assert.True(face.EyesShut);
+    }
+
+    [Fact]
+    public void The_mouth_moves_only_while_its_character_speaks()
+    {
+        using var f = new StudentFixture();
+        var npc = f.AddStudent(new Vector3(0, 0, 0));
+        var face = npc.GetComponentInChildren<FaceAnimator>()!;
+        var animator = StudentFixture.Anim(npc);
+        var renderer = face.features!;
+        f.Host.StepSeconds(1f);
+        Assert.Equal(0, face.MouthShape);
+
+        animator.SetBool(AnimParams.Hi, true);
+        var shapes = new HashSet<int>();
+        var meshes = new HashSet<Mesh>();
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Step();
+            shapes.Add(face.MouthShape);
+            meshes.Add(renderer.mesh!);
+        }
+        Assert.Equal([0, 1, 2], shapes.Order());
+        Assert.True(meshes.Count >= 3, "the drawn mesh did not follow the mouth");
+
+        animator.SetBool(AnimParams.Hi, false);
+        f.Host.Step(2);
+        Assert.Equal(0, face.MouthShape);
+    }
+
+    private static Transform Head(Component character) =>
+        character.GetComponentInChildren<HumanoidRig>()![HumanoidPart.Head]!;
+}
