@@ -193,6 +193,9 @@ public sealed class NavMeshAgent : Behaviour
     internal override void OnDetached() => _system?.Remove(this);
 
     /// <summary>Picks up a move made to the object from outside (placed by game code), or finds the mesh after being off.</summary>
+    /// <summary>True from its transform being put somewhere new (spawned or warped) until the next step, so an overlap there is cleared.</summary>
+    internal bool Placed { get; private set; }
+
     internal void SyncFromTransform(NavMesh mesh)
     {
         var current = transform.position;
@@ -221,6 +224,7 @@ public sealed class NavMeshAgent : Behaviour
                 PlaceAt(hit);
             }
             _warnedOffMesh = false;
+            Placed |= !_setDownBeside;
             if (_hasPath)
             {
                 _needsPlan = true;
@@ -349,6 +353,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Writes the result to the transform: position, velocity and facing; notices being stuck.</summary>
     internal void Commit(NavMesh mesh, Vector3 start, float dt)
     {
+        Placed = false;
         var moved = Position - start;
         // Against the step it meant to take, so waiting in a queue (a shortened step) is not being stuck.
         float intended = Horizontal(Desired);

@@ -235,8 +235,8 @@ public sealed class NavigationSystem : ISceneSystem
     }
 
     /// <summary>
-    /// Pushes overlapping agents apart. Only moving agents give way, so resting ones stay exactly put, and
-    /// neither do agents closing in on their destination, so a point next to a resting agent is still reached.
+    /// Pushes overlapping agents apart. Only moving (or just placed) agents give way, so resting ones stay exactly
+    /// put, and neither do agents closing in on their destination, so a point next to a resting agent is still reached.
     /// </summary>
     private void Separate(NavMesh navMesh, int count)
     {
@@ -254,8 +254,10 @@ public sealed class NavigationSystem : ISceneSystem
                 {
                     continue;
                 }
-                bool moveA = a.MovesThisFrame && !a.ArrivesThisFrame && !a.Docking && a.hasPath;
-                bool moveB = b.MovesThisFrame && !b.ArrivesThisFrame && !b.Docking && b.hasPath;
+                // Two put down on the same spot (a shared start point) are parted too, or they would stand inside
+                // each other until one walks off.
+                bool moveA = (a.MovesThisFrame && !a.ArrivesThisFrame && !a.Docking && a.hasPath) || a.Placed;
+                bool moveB = (b.MovesThisFrame && !b.ArrivesThisFrame && !b.Docking && b.hasPath) || b.Placed;
                 if (!moveA && !moveB)
                 {
                     continue;
@@ -268,31 +270,51 @@ public sealed class NavigationSystem : ISceneSystem
                     continue;
                 }
                 float distance = MathF.Sqrt(distanceSquared);
-                var normal = distance > 1e-5f ? offset / distance : new Vector2(1f, 0f);
-                // The one of lower priority gives way. It alone is pushed: when a wall holds it, the two
-                // overlap for a moment rather than shove each other back and forth in a doorway for good.
+                // On the same spot there is no way apart to read: part them across the way they are heading.
+                var normal = distance > 1e-5f ? offset / distance : Across(a);
+                // The one of lower priority gives way. When a wall holds it the other, if it moves too, takes the rest;
+                // only one is pushed each way, so the two never shove each other back and forth in a doorway.
                 bool aYields = moveA && (!moveB || Yields(a, i, b, j));
+                float gap = reach - distance;
                 if (aYields)
                 {
-                    Push(navMesh, a, normal * (reach - distance));
+                    float left = gap - Push(navMesh, a, normal * gap);
+                    if (moveB && left > 0.01f)
+                    {
+                        Push(navMesh, b, -normal * left);
+                    }
                 }
                 else
                 {
-                    Push(navMesh, b, -normal * (reach - distance));
+                    float left = gap - Push(navMesh, b, -normal * gap);
+                    if (moveA && left > 0.01f)
+                    {
+                        Push(navMesh, a, normal * left);
+                    }
                 }
             }
         }
     }
 
-    private static void Push(NavMesh navMesh, NavMeshAgent agent, Vector2 by)
+    /// <summary>Moves the agent by up to by on the mesh; returns how far it got.</summary>
+    private static float Push(NavMesh navMesh, NavMeshAgent agent, Vector2 by)
     {
         if (by == Vector2.Zero)
         {
-            return;
+            return 0f;
         }
-        var to = agent.Position + new Vector3(by.X, 0f, by.Y);
-        agent.Node = navMesh.MoveAlong(agent.Node, agent.Position, to, out var reached);
+        var from = agent.Position;
+        var to = from + new Vector3(by.X, 0f, by.Y);
+        agent.Node = navMesh.MoveAlong(agent.Node, from, to, out var reached);
         agent.Position = reached;
+        return new Vector2(reached.X - from.X, reached.Z - from.Z).Length();
+    }
+
+    /// <summary>A horizontal direction at right angles to where the agent means to step (or any, standing).</summary>
+    private static Vector2 Across(NavMeshAgent agent)
+    {
+        var step = new Vector2(agent.Desired.X, agent.Desired.Z);
+        return step.LengthSquared() > 1e-10f ? Vector2.Normalize(new Vector2(step.Y, -step.X)) : new Vector2(1f, 0f);
     }
 
     /// <summary>True when a gives way to b: a higher priority number, or the same and created later.</summary>
