@@ -75,6 +75,15 @@ public sealed class OrbitCamera : Behaviour
     /// <summary>Nearer than this the followed character is not drawn at all.</summary>
     public float FadeEnd { get; set; } = 0.45f;
 
+    /// <summary>
+    /// Seconds the camera may stay pulled in so close that the character fades, with nobody steering it, before the
+    /// rig swings round (and up or down) to where the boom is clear; brushing past a wall does not swing it.
+    /// </summary>
+    public float SwingAfter { get; set; } = 1f;
+
+    /// <summary>Degrees per second the rig swings round at; the vertical axis moves at the same pace over its range.</summary>
+    public float SwingSpeed { get; set; } = 150f;
+
     /// <summary>How much of the followed character is drawn, 1 = all, from the camera's distance to it.</summary>
     public float TargetOpacity { get; private set; } = 1f;
 
@@ -93,6 +102,16 @@ public sealed class OrbitCamera : Behaviour
     private float _boom = -1f;
     private readonly List<MeshRenderer> _faded = [];
     private CameraShot? _lastShot;
+    private bool _steered;
+    private float _crampedTime;
+    private float _sinceSearch;
+    private bool _hasSwing;
+    private float _swingYaw;
+    private float _swingHeight;
+
+    // Tried in this order, so the smallest turn that clears the view wins.
+    private static readonly float[] SwingYaws = [0f, 30f, -30f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
+    private static readonly float[] SwingHeights = [-1f, 1f, 0.5f, 0f];
 
     public override void Start()
     {
@@ -107,10 +126,12 @@ public sealed class OrbitCamera : Behaviour
     public override void LateUpdate()
     {
         float dt = Time.deltaTime;
+        _steered = false;
         if (LookJoystick != null)
         {
             XAxis.Apply(LookJoystick.Horizontal, dt);
             YAxis.Apply(LookJoystick.Vertical, dt);
+            _steered = LookJoystick.Horizontal != 0f || LookJoystick.Vertical != 0f;
         }
         else
         {
@@ -118,14 +139,17 @@ public sealed class OrbitCamera : Behaviour
             // cursor is pointing at menus, not looking around.
             if (UseMouse && Cursor.locked && Time.timeScale > 0f && Time.frameCount > _startFrame + 2)
             {
-                XAxis.Apply(Input.GetAxisRaw("Mouse X"), MouseFrameTime);
-                YAxis.Apply(Input.GetAxisRaw("Mouse Y"), MouseFrameTime);
+                float x = Input.GetAxisRaw("Mouse X"), y = Input.GetAxisRaw("Mouse Y");
+                XAxis.Apply(x, MouseFrameTime);
+                YAxis.Apply(y, MouseFrameTime);
+                _steered = x != 0f || y != 0f;
             }
             var stick = Gamepad.rightStick;
             if (stick != Vector2.Zero)
             {
                 XAxis.Apply(stick.X, dt);
                 YAxis.Apply(stick.Y, dt);
+                _steered = true;
             }
         }
         Place(dt);
@@ -163,14 +187,11 @@ public sealed class OrbitCamera : Behaviour
             _smoothedFollow = Vector3.Lerp(_smoothedFollow, follow, t);
         }
 
-        var ring = RingAt(YAxis.Value);
-        var offset = Mathf.YawToDirection(XAxis.Value) * -ring.Radius + new Vector3(0, ring.Height, 0);
         var target = LookAt?.position ?? follow;
         var lookFrom = target + (_smoothedFollow - follow);
-        var desired = _smoothedFollow + offset - lookFrom;
-        float length = desired.Length();
-        var boomDir = length > 1e-4f ? desired / length : -Vector3.UnitZ;
+        var boomDir = Boom(XAxis.Value, YAxis.Value, lookFrom, out float length);
         float limit = Clear(lookFrom, boomDir, length, follow + new Vector3(0f, BodyHeight, 0f));
+        Swing(dt, lookFrom, limit);
         if (_boom < 0f || dt <= 0f || limit < _boom || ReturnDamping <= 0f)
         {
             _boom = limit;
@@ -198,6 +219,88 @@ public sealed class OrbitCamera : Behaviour
             camera.fieldOfView = FieldOfView;
         }
         Fade(Vector3.Distance(position, lookFrom));
+    }
+
+    /// <summary>The boom's direction from the look target for these axis values, and its full length.</summary>
+    private Vector3 Boom(float yaw, float height, Vector3 lookFrom, out float length)
+    {
+        var ring = RingAt(height);
+        var offset = Mathf.YawToDirection(yaw) * -ring.Radius + new Vector3(0, ring.Height, 0);
+        var desired = _smoothedFollow + offset - lookFrom;
+        length = desired.Length();
+        return length > 1e-4f ? desired / length : -Vector3.UnitZ;
+    }
+
+    /// <summary>
+    /// Left pulled in so close that the character fades, and not steered, the rig looks round for the nearest
+    /// angle and ring with a clear boom and eases its axes there; it stops once the view is clear.
+    /// </summary>
+    private void Swing(float dt, Vector3 lookFrom, float boom)
+    {
+        float wanted = FadeStart + 0.3f;
+        if (_steered || dt <= 0f || Shot != null)
+        {
+            _crampedTime = 0f;
+            _hasSwing = false;
+            return;
+        }
+        if (boom >= wanted)
+        {
+            // Clear for a moment while walking (past a door, up a stair) does not undo the time spent cramped.
+            _crampedTime = MathF.Max(0f, _crampedTime - dt);
+            _hasSwing = false;
+            return;
+        }
+        _crampedTime += dt;
+        _sinceSearch += dt;
+        if (_crampedTime < SwingAfter)
+        {
+            return;
+        }
+        if (!_hasSwing || _sinceSearch > 0.5f)
+        {
+            _sinceSearch = 0f;
+            _hasSwing = FindSwing(lookFrom, boom, wanted);
+        }
+        if (!_hasSwing)
+        {
+            return;
+        }
+        float turn = Mathf.DeltaAngle(XAxis.Value, _swingYaw);
+        float step = SwingSpeed * dt;
+        XAxis.Value = Mathf.Repeat(XAxis.Value + Math.Clamp(turn, -step, step) - XAxis.Min, XAxis.Max - XAxis.Min) + XAxis.Min;
+        float rise = step / 180f;
+        YAxis.Value = Math.Clamp(YAxis.Value + Math.Clamp(_swingHeight - YAxis.Value, -rise, rise), YAxis.Min, YAxis.Max);
+    }
+
+    /// <summary>The first of the tried angles and rings whose boom clears wanted, else the longest that beats boom.</summary>
+    private bool FindSwing(Vector3 lookFrom, float boom, float wanted)
+    {
+        float radius = MathF.Max(CollisionRadius, NearPlaneReach());
+        float best = boom + 0.3f;
+        bool found = false;
+        for (int i = 0; i < SwingYaws.Length; i++)
+        {
+            float yaw = XAxis.Value + SwingYaws[i];
+            for (int h = 0; h < SwingHeights.Length; h++)
+            {
+                float height = SwingHeights[h] < 0f ? YAxis.Value : SwingHeights[h];
+                var dir = Boom(yaw, height, lookFrom, out float length);
+                float reach = Physics.Physics.SphereCast(lookFrom, radius, dir, out var hit, length, CollisionMask) ? hit.distance : length;
+                if (reach > best)
+                {
+                    best = reach;
+                    _swingYaw = yaw;
+                    _swingHeight = height;
+                    found = true;
+                    if (reach >= wanted)
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+        return found;
     }
 
     private void UpdateShot(float dt)

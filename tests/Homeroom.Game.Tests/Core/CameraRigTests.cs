@@ -44,7 +44,35 @@ public sealed class CameraRigTests : IDisposable
         _host.Step(2);
         _rig.YAxis.Value = height;
         _host.Step(30);
+        AssertClearView(spot);
+    }
 
+    // Left alone where the boom is cut short, the rig swings round rather than keep the player faded out. On the
+    // stairs it is a student a step behind, between the player and the camera, that cuts it short.
+    [Theory]
+    [InlineData("halfway up the stairs, a student behind", -10.7f, 2.1f, 5.2f, 0f, true)]
+    [InlineData("against a classroom's back wall", -6.8f, 0f, 20.6f, 180f, false)]
+    public void Standing_still_in_a_cramped_spot_the_rig_swings_to_where_the_player_is_seen_whole(string spot, float x, float y, float z,
+        float yaw, bool studentBehind)
+    {
+        _player.transform.SetPositionAndRotation(new Vector3(x, y, z), Mathf.FromEuler(0f, yaw, 0f));
+        if (studentBehind)
+        {
+            var student = _host.Scene.FindWithTag(Tags.Studant)!;
+            student.GetComponent<NPC>()!.enabled = false;
+            student.GetComponent<Homeroom.Engine.Navigation.NavMeshAgent>()!.enabled = false;
+            student.transform.SetPositionAndRotation(new Vector3(x, y - 0.35f, z - 0.8f), Mathf.FromEuler(0f, yaw, 0f));
+        }
+        _host.StepSeconds(4f);
+
+        Assert.True(_rig.TargetOpacity == 1f,
+            $"{spot}: player drawn at {_rig.TargetOpacity:F2} with the camera {Vector3.Distance(Camera.main!.transform.position, _head.position):F2} m from the head");
+        AssertClearView(spot);
+    }
+
+    /// <summary>The camera is inside the building, clear of every surface by its near plane, and sees the head.</summary>
+    private void AssertClearView(string spot)
+    {
         var camera = Camera.main!;
         var eye = camera.transform.position;
         Assert.True(MathF.Abs(eye.X) < SchoolBuilding.HalfWidth && eye.Z > 0f && eye.Z < SchoolBuilding.BackZ && eye.Y < SchoolBuilding.RoofY,
