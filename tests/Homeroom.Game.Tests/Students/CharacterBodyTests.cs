@@ -82,6 +82,24 @@ public sealed class CharacterBodyTests
         Assert.Equal(0, face.MouthShape);
     }
 
+    // Seen in profile a face is only as flat as its features: every one lies on the skin, none stands off it.
+    [Theory]
+    [InlineData(true, 0, false)]
+    [InlineData(true, 2, false)]
+    [InlineData(false, 1, false)]
+    [InlineData(true, 2, true)]
+    public void Eyes_and_mouth_lie_on_the_head_within_a_few_millimetres(bool eyesOpen, int mouth, bool far)
+    {
+        var mesh = FaceFeatures.For(CharacterLook.HairColors[2], eyesOpen, mouth, far);
+        Assert.NotEmpty(mesh.Vertices);
+        foreach (var v in mesh.Vertices)
+        {
+            var skin = HeadSurface.At(v.X, v.Y, 0f);
+            Assert.InRange(Vector3.Distance(v, skin), 0.0005f, 0.007f);
+            Assert.True(v.Z >= skin.Z, $"{v} is under the skin at {skin}");
+        }
+    }
+
     private static Transform Head(Component character) =>
         character.GetComponentInChildren<HumanoidRig>()![HumanoidPart.Head]!;
 }
