@@ -76,10 +76,13 @@ public sealed class OrbitCamera : Behaviour
     public float FadeEnd { get; set; } = 0.45f;
 
     /// <summary>
-    /// Seconds the camera may stay pulled in so close that the character fades, with nobody steering it, before the
-    /// rig swings round (and up or down) to where the boom is clear; brushing past a wall does not swing it.
+    /// Seconds the camera may stay pulled in so close that the character fades, with the character standing still
+    /// and nobody steering the camera, before the rig swings round (and up or down) to where the boom is clear; brushing past a wall does not swing it.
     /// </summary>
     public float SwingAfter { get; set; } = 1f;
+
+    /// <summary>The follow target counts as standing still below this speed, in units per second.</summary>
+    public float StillSpeed { get; set; } = 0.2f;
 
     /// <summary>Degrees per second the rig swings round at; the vertical axis moves at the same pace over its range.</summary>
     public float SwingSpeed { get; set; } = 150f;
@@ -175,6 +178,8 @@ public sealed class OrbitCamera : Behaviour
             XAxis.Value = Follow.eulerAngles.Y;
             _placed = false;
         }
+        // Standing still, not walking: a swing while walking would turn the way the movement keys go.
+        bool still = _placed && Vector3.DistanceSquared(follow, _lastFollow) <= StillSpeed * StillSpeed * dt * dt;
         _lastFollow = follow;
         if (!_placed || FollowDamping <= 0f || dt <= 0f)
         {
@@ -191,7 +196,7 @@ public sealed class OrbitCamera : Behaviour
         var lookFrom = target + (_smoothedFollow - follow);
         var boomDir = Boom(XAxis.Value, YAxis.Value, lookFrom, out float length);
         float limit = Clear(lookFrom, boomDir, length, follow + new Vector3(0f, BodyHeight, 0f));
-        Swing(dt, lookFrom, limit);
+        Swing(dt, lookFrom, limit, still);
         if (_boom < 0f || dt <= 0f || limit < _boom || ReturnDamping <= 0f)
         {
             _boom = limit;
@@ -232,13 +237,13 @@ public sealed class OrbitCamera : Behaviour
     }
 
     /// <summary>
-    /// Left pulled in so close that the character fades, and not steered, the rig looks round for the nearest
+    /// Left pulled in so close that the character fades, standing still and not steered, the rig looks round for the nearest
     /// angle and ring with a clear boom and eases its axes there; it stops once the view is clear.
     /// </summary>
-    private void Swing(float dt, Vector3 lookFrom, float boom)
+    private void Swing(float dt, Vector3 lookFrom, float boom, bool still)
     {
         float wanted = FadeStart + 0.3f;
-        if (_steered || dt <= 0f || Shot != null)
+        if (_steered || !still || dt <= 0f || Shot != null)
         {
             _crampedTime = 0f;
             _hasSwing = false;
