@@ -77,7 +77,7 @@ public sealed class OrbitCamera : Behaviour
 
     /// <summary>
     /// Seconds the camera may stay pulled in so close that the character fades, with the character standing still
-    /// and nobody steering the camera, before the rig swings round (and up or down) to where the boom is clear; brushing past a wall does not swing it.
+    /// and nobody steering the camera, before the rig swings round (and up or down) to where the boom is clear.
     /// </summary>
     public float SwingAfter { get; set; } = 1f;
 
@@ -112,7 +112,7 @@ public sealed class OrbitCamera : Behaviour
     private float _swingYaw;
     private float _swingHeight;
 
-    // Tried in this order, so the smallest turn that clears the view wins.
+    // Tried in this order, so the smallest turn that clears the view wins; height -1 keeps the current ring.
     private static readonly float[] SwingYaws = [0f, 30f, -30f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
     private static readonly float[] SwingHeights = [-1f, 1f, 0.5f, 0f];
 
@@ -237,8 +237,8 @@ public sealed class OrbitCamera : Behaviour
     }
 
     /// <summary>
-    /// Left pulled in so close that the character fades, standing still and not steered, the rig looks round for the nearest
-    /// angle and ring with a clear boom and eases its axes there; it stops once the view is clear.
+    /// Left pulled in so close that the character fades, standing still and not steered, the rig looks round for
+    /// the nearest angle and ring with a clear boom and eases its axes there; it stops once the view is clear.
     /// </summary>
     private void Swing(float dt, Vector3 lookFrom, float boom, bool still)
     {
@@ -251,7 +251,7 @@ public sealed class OrbitCamera : Behaviour
         }
         if (boom >= wanted)
         {
-            // Clear for a moment while walking (past a door, up a stair) does not undo the time spent cramped.
+            // Clear for a moment (someone walking past flickers the boom) does not undo the time spent cramped.
             _crampedTime = MathF.Max(0f, _crampedTime - dt);
             _hasSwing = false;
             return;
@@ -287,7 +287,8 @@ public sealed class OrbitCamera : Behaviour
         for (int i = 0; i < SwingYaws.Length; i++)
         {
             float yaw = XAxis.Value + SwingYaws[i];
-            for (int h = 0; h < SwingHeights.Length; h++)
+            // The current angle and ring is where the camera already is.
+            for (int h = i == 0 ? 1 : 0; h < SwingHeights.Length; h++)
             {
                 float height = SwingHeights[h] < 0f ? YAxis.Value : SwingHeights[h];
                 var dir = Boom(yaw, height, lookFrom, out float length);

@@ -46,7 +46,7 @@ internal static class FaceFeatures
 
     private static void Eyes(MeshBuilder b, Key key)
     {
-        int segments = key.Far ? 6 : 14;
+        int segments = key.Far ? 6 : 12;
         for (int side = -1; side <= 1; side += 2)
         {
             if (!key.Open)
@@ -56,13 +56,13 @@ internal static class FaceFeatures
                     0.006f, 0.4f, Lash, 0.003f, key.Far ? 3 : 6);
                 continue;
             }
-            HeadSurface.Patch(b, new Vector2(side * EyeX, EyeY), new Vector2(0.024f, 0.027f), 0f, White, 0.0015f, segments);
+            HeadSurface.Patch(b, new Vector2(side * EyeX, EyeY), new Vector2(0.024f, 0.027f), 0f, White, 0.0015f, segments, rings: 2);
             HeadSurface.Patch(b, new Vector2(side * (EyeX - 0.002f), EyeY - 0.003f), new Vector2(0.0165f, 0.021f), 0f, key.Iris, 0.0028f,
                 segments);
             if (!key.Far)
             {
-                HeadSurface.Patch(b, new Vector2(side * (EyeX - 0.002f), EyeY - 0.004f), new Vector2(0.008f, 0.011f), 0f, Lash, 0.004f, 10);
-                HeadSurface.Patch(b, new Vector2(side * (EyeX + 0.005f), EyeY + 0.006f), new Vector2(0.0055f, 0.0065f), 0f, White, 0.0052f, 8);
+                HeadSurface.Patch(b, new Vector2(side * (EyeX - 0.002f), EyeY - 0.004f), new Vector2(0.008f, 0.011f), 0f, Lash, 0.004f, 8);
+                HeadSurface.Patch(b, new Vector2(side * (EyeX + 0.005f), EyeY + 0.006f), new Vector2(0.0055f, 0.0065f), 0f, White, 0.0052f, 6);
             }
             // The upper lash line, heavier at the outer corner.
             HeadSurface.Band(b, new Vector2(side * 0.023f, EyeY + 0.006f), new Vector2(side * 0.075f, EyeY + 0.004f), 0.014f, 0.008f,

@@ -23,10 +23,13 @@ internal static class HeadSurface
         return p + normal * lift;
     }
 
-    /// <summary>An ellipse of the given radii, turned by angle (radians), as a fan of rings on the skin.</summary>
-    public static void Patch(MeshBuilder b, Vector2 center, Vector2 radii, float angle, Color color, float lift, int segments = 12)
+    /// <summary>
+    /// An ellipse of the given radii, turned by angle (radians), as a fan of rings on the skin; a wide patch needs a
+    /// second ring, or its middle would cut the curve under the patches laid on it.
+    /// </summary>
+    public static void Patch(MeshBuilder b, Vector2 center, Vector2 radii, float angle, Color color, float lift, int segments = 12,
+        int rings = 1)
     {
-        const int rings = 2;
         var vertices = new Vector3[1 + rings * segments];
         float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
         vertices[0] = At(center.X, center.Y, lift);
