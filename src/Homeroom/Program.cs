@@ -5,7 +5,7 @@ using Homeroom.Engine.Raylib;
 using Homeroom.Engine.Settings;
 using Homeroom.Game.Scenes;
 using Homeroom.Net;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 
 namespace Homeroom;
 

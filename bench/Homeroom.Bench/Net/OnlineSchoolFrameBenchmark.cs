@@ -9,7 +9,7 @@ using Homeroom.Game;
 using Homeroom.Game.Scenes;
 using Homeroom.Net;
 using Homeroom.Net.Client;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 
 namespace Homeroom.Bench.Net;
 

@@ -3,7 +3,7 @@ using Homeroom.Engine;
 using Homeroom.Engine.Settings;
 using Homeroom.Game.Content;
 using Homeroom.Game.Scenes;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game.Tests.Customization;
 

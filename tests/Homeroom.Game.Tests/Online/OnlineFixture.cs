@@ -7,7 +7,7 @@ using Homeroom.Engine.Settings;
 using Homeroom.Game.Scenes;
 using Homeroom.Net;
 using Homeroom.Net.Client;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 using Homeroom.Net.Server;
 using Log = Homeroom.Engine.Log;
 

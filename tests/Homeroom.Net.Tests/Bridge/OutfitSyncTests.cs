@@ -4,11 +4,11 @@ using Homeroom.Engine;
 using Homeroom.Engine.Networking;
 using Homeroom.Game;
 using Homeroom.Net.Client;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 using Homeroom.Net.Tests.Support;
 using Wait = Homeroom.Net.Tests.Support.Wait;
 
-namespace Homeroom.Net.Tests.Engine;
+namespace Homeroom.Net.Tests.Bridge;
 
 /// <summary>Another player's character on this client wears what its owner published, over two real clients.</summary>
 [Collection(EngineCollection.Name)]

@@ -4,7 +4,7 @@ using Homeroom.Engine.Networking;
 using Homeroom.Net.Client;
 using Homeroom.Net.Server;
 
-namespace Homeroom.Net.Engine;
+namespace Homeroom.Net.Bridge;
 
 /// <summary>
 /// The game's entry to online play. <see cref="Client"/> is the connection (regions from the settings
