@@ -15,7 +15,6 @@ public static class Online
 {
     private static readonly Action<Scene> OnSceneLoadedHandler = OnSceneLoaded;
     private static NetworkSession? _session;
-
     /// <summary>The connection to the room service, created on first use.</summary>
     public static RoomClient Client => Session.Client;
 
@@ -46,6 +45,8 @@ public static class Online
         var client = new RoomClient(regions, new RoomClientOptions { Log = message => Log.Info("online: " + message) });
         _session = new NetworkSession(client);
         NetworkView.Bridge = _session;
+        // The engine's reset closes the session with the bridge it installed.
+        GlobalState.Register(Shutdown);
         Attach(SceneManager.ActiveScene);
     }
 

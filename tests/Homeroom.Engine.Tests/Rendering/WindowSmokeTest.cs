@@ -24,7 +24,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         }
         var path = Path.Combine(Path.GetTempPath(), $"homeroom-smoke-{Environment.ProcessId}.png");
         File.Delete(path);
-        GameLoop.Reset();
+        GlobalState.ResetLoop();
         RenderSettings.shadowsEnabled = true;
         var host = new RaylibHost(new RaylibHostOptions
         {
@@ -37,7 +37,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         }
         finally
         {
-            GameLoop.Reset();
+            GlobalState.ResetLoop();
         }
 
         Assert.Equal(0, code);

@@ -63,7 +63,7 @@ public sealed class SchoolDeterminismTests
 
     private static (ulong Hash, bool Killed, bool Carried, bool CarriedAtEnd) Run()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         using var host = new HeadlessHost(FrameTime);
         using var log = LogCapture.Start();
         GameScenes.RegisterAll();
@@ -85,7 +85,7 @@ public sealed class SchoolDeterminismTests
         }
         bool killed = host.Scene.FindGameObjectsWithTag(Tags.Dead).Length > 0;
         var hash = Hash(host.Scene);
-        GameState.ResetStatics();
+        GlobalState.Reset();
         return (hash, killed, carried, carries.Exists(static c => c.isCarry));
     }
 

@@ -15,11 +15,12 @@ namespace Homeroom.Net.Tests.Bridge;
 public sealed class OutfitSyncTests : IDisposable
 {
     private readonly TestServer _server = new();
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
 
     public OutfitSyncTests()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
+        _host = new HeadlessHost();
         NetworkTemplates.Register("Player", Character);
         SceneManager.Register("School", static _ => { });
         _host.Load(static _ => { }, "School");
@@ -31,7 +32,7 @@ public sealed class OutfitSyncTests : IDisposable
         NetworkTemplates.Clear();
         _host.Dispose();
         _server.Dispose();
-        GameState.ResetStatics();
+        GlobalState.Reset();
     }
 
     /// <summary>A character with three items in each list.</summary>
