@@ -28,7 +28,12 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         RenderSettings.shadowsEnabled = true;
         var host = new RaylibHost(new RaylibHostOptions
         {
-            Width = Width, Height = Height, Windowed = true, FrameLimit = 4, ScreenshotPath = path, Unthrottled = true,
+            Width = Width,
+            Height = Height,
+            Windowed = true,
+            FrameLimit = 4,
+            ScreenshotPath = path,
+            Unthrottled = true,
         });
         int code;
         try
