@@ -27,6 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram? _sky;
     private readonly SkyDome _skyDome = new();
     private readonly NoiseTexture _noise = NoiseTexture.Create();
+    private readonly PassCounts _noShadows = new();
     private readonly int _locSkyViewProj, _locSkyCamera, _locSkyRadius;
 
     private LitVariant? _bound;
@@ -50,6 +51,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public ViewProjection View => _frame.View;
 
+    /// <summary>What the lit pass (opaque, sky, transparent) sent to the driver last frame.</summary>
+    public PassCounts MainPass { get; } = new();
+
+    /// <summary>What the shadow map's redraws sent to the driver last frame.</summary>
+    public PassCounts ShadowPass => _shadows?.Counts ?? _noShadows;
+
     /// <summary>
     /// Everything of a frame of width × height pixels that does not draw to the screen: the CPU
     /// preparation, the batch uploads and the shadow map. The host calls it while the previous frame is
@@ -62,6 +69,8 @@ internal sealed class SceneRenderer : IDisposable
         _preparedScene = scene;
         _preparedWidth = width;
         _preparedHeight = height;
+        MainPass.Clear();
+        _shadows?.Counts.Clear();
         _frame.Prepare(scene, width, height, _shadows != null);
         if (!_frame.HasView)
         {
@@ -165,7 +174,7 @@ internal sealed class SceneRenderer : IDisposable
                 ShaderProgram.SetMatrix(variant.Normal, Matrix4x4.Identity);
                 ShaderProgram.SetVector(variant.Color, Vector4.One);
                 ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, 1f));
-                GpuDraw.Batch(batch);
+                GpuDraw.Batch(batch, MainPass);
             }
         }
         var singles = _frame.Singles;
@@ -231,7 +240,7 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.SetVector(variant.Color, new Vector4(c.R, c.G, c.B, c.A) / 255f);
         ShaderProgram.SetVector(variant.Params, new Vector4(MathF.Max(1e-3f, material.PatternScale),
             Math.Clamp(material.Gloss, 0f, 1f), item.Renderer.receiveShadows ? 1f : 0f, opacity));
-        GpuDraw.Chunks(GpuMesh.Get(item.Mesh));
+        GpuDraw.Chunks(GpuMesh.Get(item.Mesh), MainPass);
     }
 
     private void DrawSky(Vector3 cameraPosition, float radius)
@@ -258,7 +267,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableScissorTest();
         // GL counts scissor rows from the bottom.
         Rlgl.Scissor(x0, height - y1, x1 - x0, y1 - y0);
-        GpuDraw.Chunks(gpu);
+        GpuDraw.Chunks(gpu, MainPass);
         Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
