@@ -52,6 +52,9 @@ internal sealed class FramePreparation : IDisposable
     /// <summary>The small opaque meshes merged into world-space streams, not yet uploaded.</summary>
     public DynamicBatcher Batches { get; } = new(depthOnly: false);
 
+    /// <summary>Every visible opaque mesh, nearest first: the batched ones and the singles.</summary>
+    public List<DrawItem> Opaque => _opaque;
+
     /// <summary>Opaque meshes drawn one by one, nearest first.</summary>
     public List<DrawItem> Singles => _singles;
 
