@@ -16,7 +16,7 @@ public class CrowdFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         _host = new HeadlessHost();
         _host.Load(scene =>
         {

@@ -27,7 +27,7 @@ public class KillCycleBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         _host = new HeadlessHost();
         _host.Load(scene => SchoolScene.Build(scene, 24, 4), SchoolScene.Name);
         _player = _host.Scene.FindWithTag(Tags.Player)!;

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Homeroom.Engine;
-using Homeroom.Engine.Settings;
 using Homeroom.Game;
 using Homeroom.Game.Scenes;
 
@@ -15,8 +14,7 @@ public class MenuFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameState.ResetStatics();
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
         _host = new HeadlessHost();
         GameScenes.RegisterAll();
         _host.Load(MainMenuScene.Name);

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Homeroom.Engine;
-using Homeroom.Engine.Settings;
 using Homeroom.Game;
 using Homeroom.Game.Scenes;
 
@@ -18,8 +17,7 @@ public class SceneLoadBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameState.ResetStatics();
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
         _host = new HeadlessHost();
         GameScenes.RegisterAll();
     }

@@ -14,7 +14,7 @@ public class SchoolBenchmarks
     [GlobalSetup(Target = nameof(Frame))]
     public void SetupFrame()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         _host = new HeadlessHost();
         _host.Load(scene => SchoolScene.Build(scene, 60, 8), SchoolScene.Name);
         // Past the first seconds: everyone has a path and is walking.
@@ -24,7 +24,7 @@ public class SchoolBenchmarks
     [GlobalSetup(Target = nameof(Load))]
     public void SetupLoad()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         _host = new HeadlessHost();
     }
 

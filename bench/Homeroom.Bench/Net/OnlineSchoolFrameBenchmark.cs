@@ -4,12 +4,11 @@ using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using Homeroom.Engine;
-using Homeroom.Engine.Settings;
 using Homeroom.Game;
 using Homeroom.Game.Scenes;
 using Homeroom.Net;
 using Homeroom.Net.Client;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 
 namespace Homeroom.Bench.Net;
 
@@ -33,8 +32,7 @@ public class OnlineSchoolFrameBenchmark
         var address = "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
         Start(serverDll, "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--max-peers-per-address", "64");
 
-        GameState.ResetStatics();
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
         GameScenes.RegisterAll();
         _host = new HeadlessHost();
         _host.Load(MainMenuScene.Name);

@@ -20,9 +20,17 @@ public sealed class RaylibHost
 
     private const int DefaultFrameRate = 60;
 
+    /// <summary>Seconds between the lines <see cref="RaylibHostOptions.Stats"/> prints.</summary>
+    private const double StatsEverySeconds = 5.0;
+
+    /// <summary>Frames of start-up left out of the statistics.</summary>
+    private const int StartupFrames = 10;
+
     private readonly RaylibHostOptions _options;
     private readonly RaylibInput _input = new();
     private readonly ParticleRenderer _particles = new();
+    private readonly FrameStats _stats = new();
+    private readonly StatsOverlay _overlay = new();
     private RaylibAudio? _audio;
     private bool _cursorLocked;
     private (int Width, int Height, bool FullScreen)? _applied;
@@ -101,6 +109,10 @@ public sealed class RaylibHost
             ReportScreen();
             start();
             RunFrames(sceneRenderer, uiRenderer, clock);
+            if (_options.Stats)
+            {
+                Log.Info(_stats.RunSummary().ToString());
+            }
         }
         catch (Exception e)
         {
@@ -156,13 +168,21 @@ public sealed class RaylibHost
             previousUpdate = now;
             GameLoop.Update(deltaTime);
             _audio?.Update(SceneManager.ActiveScene);
+            if (Input.GetRawKeyDown(KeyCode.F3))
+            {
+                _overlay.Visible = !_overlay.Visible;
+            }
+            long updated = Stopwatch.GetTimestamp();
             var scene = SceneManager.ActiveScene;
             if (scene != null)
             {
-                sceneRenderer.Prepare(scene, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                sceneRenderer.Prepare(scene, Rl.GetScreenWidth(), Rl.GetScreenHeight(),
+                    slowFrame: deltaTime > SceneRenderer.SlowFrameSeconds);
             }
+            long prepared = Stopwatch.GetTimestamp();
             // The update and the frame's CPU work above ran while the last frame was still being rasterised.
             PresentPending();
+            long presented = Stopwatch.GetTimestamp();
 
             Rl.BeginDrawing();
             if (scene != lastScene)
@@ -187,6 +207,7 @@ public sealed class RaylibHost
             {
                 Rl.ClearBackground(Raylib_cs.Color.Black);
             }
+            _overlay.Draw(_stats, Rl.GetScreenHeight());
             FramesDrawn++;
             bool last = closing || Application.QuitRequested ||
                         (_options.FrameLimit > 0 && FramesDrawn >= _options.FrameLimit);
@@ -199,8 +220,13 @@ public sealed class RaylibHost
             Rlgl.DrawRenderBatchActive();
             GlNative.Flush();
             _presentPending = true;
+            long submitted = Stopwatch.GetTimestamp();
             Rl.PollInputEvents();
             GameLoop.EndFrame();
+            if (FramesDrawn > StartupFrames)
+            {
+                RecordStats(sceneRenderer, now, updated, prepared, presented, submitted);
+            }
 
             if (FramesDrawn == 1)
             {
@@ -219,6 +245,20 @@ public sealed class RaylibHost
                 PresentPending();
                 return;
             }
+        }
+    }
+
+    private void RecordStats(SceneRenderer sceneRenderer, long start, long updated, long prepared, long presented,
+        long submitted)
+    {
+        long end = Stopwatch.GetTimestamp();
+        double frequency = Stopwatch.Frequency;
+        _stats.Record((end - start) / frequency, (updated - start + end - submitted) / frequency,
+            (prepared - updated) / frequency, (submitted - presented) / frequency, (presented - prepared) / frequency,
+            sceneRenderer.MainPass, sceneRenderer.ShadowPass);
+        if (_options.Stats && _stats.IntervalSeconds >= StatsEverySeconds)
+        {
+            Console.Error.WriteLine(_stats.TakeInterval());
         }
     }
 

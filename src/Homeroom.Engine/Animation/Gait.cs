@@ -50,20 +50,54 @@ public readonly record struct Gait
 
     public static Gait Walk { get; } = new()
     {
-        Stride = 24f, Knee = 48f, KneeBase = 4f, ArmSwing = 18f, Elbow = 14f, ElbowSwing = 12f, ArmSpread = 6f,
-        Lean = 3f, Bob = 0.022f, Drop = -0.022f, Twist = 5f, Sway = 2.5f, StepScale = 1f,
+        Stride = 24f,
+        Knee = 48f,
+        KneeBase = 4f,
+        ArmSwing = 18f,
+        Elbow = 14f,
+        ElbowSwing = 12f,
+        ArmSpread = 6f,
+        Lean = 3f,
+        Bob = 0.022f,
+        Drop = -0.022f,
+        Twist = 5f,
+        Sway = 2.5f,
+        StepScale = 1f,
     };
 
     public static Gait Run { get; } = new()
     {
-        Stride = 36f, Knee = 90f, KneeBase = 15f, ArmSwing = 36f, Elbow = 80f, ElbowSwing = 16f, ArmSpread = 9f,
-        Lean = 11f, Bob = 0.025f, Drop = -0.045f, Twist = 8f, Sway = 1f, StepScale = 1f,
+        Stride = 36f,
+        Knee = 90f,
+        KneeBase = 15f,
+        ArmSwing = 36f,
+        Elbow = 80f,
+        ElbowSwing = 16f,
+        ArmSpread = 9f,
+        Lean = 11f,
+        Bob = 0.025f,
+        Drop = -0.045f,
+        Twist = 8f,
+        Sway = 1f,
+        StepScale = 1f,
     };
 
     public static Gait CrouchWalk { get; } = new()
     {
-        Stride = 18f, Knee = 35f, KneeBase = 95f, ThighBias = -58f, ArmSwing = 10f, Elbow = 45f, ElbowSwing = 10f,
-        ArmSpread = 10f, Lean = 28f, Bob = 0.012f, Drop = -0.27f, Twist = 4f, Sway = 1.5f, StepScale = 0.7f,
+        Stride = 18f,
+        Knee = 35f,
+        KneeBase = 95f,
+        ThighBias = -58f,
+        ArmSwing = 10f,
+        Elbow = 45f,
+        ElbowSwing = 10f,
+        ArmSpread = 10f,
+        Lean = 28f,
+        Bob = 0.012f,
+        Drop = -0.27f,
+        Twist = 4f,
+        Sway = 1.5f,
+        StepScale = 0.7f,
     };
 
     /// <summary>Footfalls per second at a ground speed: steps lengthen as the speed rises.</summary>
@@ -82,11 +116,19 @@ public readonly record struct Gait
         t = Mathf.Clamp01(t);
         return new Gait
         {
-            Stride = Mix(a.Stride, b.Stride), Knee = Mix(a.Knee, b.Knee), KneeBase = Mix(a.KneeBase, b.KneeBase),
-            ThighBias = Mix(a.ThighBias, b.ThighBias), ArmSwing = Mix(a.ArmSwing, b.ArmSwing),
-            Elbow = Mix(a.Elbow, b.Elbow), ElbowSwing = Mix(a.ElbowSwing, b.ElbowSwing),
-            ArmSpread = Mix(a.ArmSpread, b.ArmSpread), Lean = Mix(a.Lean, b.Lean), Bob = Mix(a.Bob, b.Bob),
-            Drop = Mix(a.Drop, b.Drop), Twist = Mix(a.Twist, b.Twist), Sway = Mix(a.Sway, b.Sway),
+            Stride = Mix(a.Stride, b.Stride),
+            Knee = Mix(a.Knee, b.Knee),
+            KneeBase = Mix(a.KneeBase, b.KneeBase),
+            ThighBias = Mix(a.ThighBias, b.ThighBias),
+            ArmSwing = Mix(a.ArmSwing, b.ArmSwing),
+            Elbow = Mix(a.Elbow, b.Elbow),
+            ElbowSwing = Mix(a.ElbowSwing, b.ElbowSwing),
+            ArmSpread = Mix(a.ArmSpread, b.ArmSpread),
+            Lean = Mix(a.Lean, b.Lean),
+            Bob = Mix(a.Bob, b.Bob),
+            Drop = Mix(a.Drop, b.Drop),
+            Twist = Mix(a.Twist, b.Twist),
+            Sway = Mix(a.Sway, b.Sway),
             StepScale = Mix(a.StepScale, b.StepScale),
         };
 

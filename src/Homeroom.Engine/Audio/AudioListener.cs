@@ -20,6 +20,8 @@ public static class AudioListener
         set => _musicVolume = Sanitize(value, _musicVolume, "musicVolume");
     }
 
+    internal static void Reset() => _volume = _musicVolume = 1f;
+
     private static float Sanitize(float value, float current, string what)
     {
         if (float.IsNaN(value))

@@ -79,20 +79,5 @@ public static class GameLoop
         EndFrame();
     }
 
-    /// <summary>Clears every engine-wide state: time, input, scenes, cursor, render path, platform flags, UI focus (tests call this between cases).</summary>
-    public static void Reset()
-    {
-        SceneManager.Reset();
-        Time.Reset();
-        Input.Reset();
-        VirtualInput.Reset();
-        UIPointer.Reset();
-        UINavigation.Reset();
-        InputField.ResetFocus();
-        OnScreenKeyboard.Reset();
-        Application.Reset();
-        Cursor.locked = false;
-        GraphicsSettings.defaultRenderPipeline = null;
-        _accumulator = 0f;
-    }
+    internal static void ResetAccumulator() => _accumulator = 0f;
 }

@@ -4,7 +4,7 @@ namespace Homeroom.Engine;
 public static class Log
 {
     /// <summary>Receives every log line; replace it to capture output.</summary>
-    public static Action<string> Sink { get; set; } = line => Console.Error.WriteLine(line);
+    public static Action<string> Sink { get; set; } = ToStandardError;
 
     public static void Info(string message) => Sink(message);
 
@@ -14,4 +14,8 @@ public static class Log
 
     public static void Exception(string where, Exception exception) =>
         Sink($"error: {where}: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
+
+    internal static void Reset() => Sink = ToStandardError;
+
+    private static void ToStandardError(string line) => Console.Error.WriteLine(line);
 }

@@ -2,13 +2,13 @@ namespace Homeroom.Engine;
 
 /// <summary>
 /// Runs scenes with no window: build a scene in code, step frames of a fixed length, drive input
-/// through <see cref="Input"/>, read state. Disposing resets the engine-wide state.
+/// through <see cref="Input"/>, read state. Made and disposed, it resets the loop's state (<see cref="GlobalState.ResetLoop"/>).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(float frameTime = 1f / 60f, int width = 1280, int height = 720)
     {
-        GameLoop.Reset();
+        GlobalState.ResetLoop();
         FrameTime = frameTime;
         Screen.SetSize(width, height, false);
         Screen.SetNative(width, height, allowFullScreen: true);
@@ -49,5 +49,5 @@ public sealed class HeadlessHost : IDisposable
         Input.Release(key);
     }
 
-    public void Dispose() => GameLoop.Reset();
+    public void Dispose() => GlobalState.ResetLoop();
 }

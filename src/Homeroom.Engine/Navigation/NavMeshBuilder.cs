@@ -28,7 +28,11 @@ public static class NavMeshBuilder
             Log.Warning($"navigation: walkable area too large for cell size {s.cellSize}; using {cs}");
             s = new NavMeshBuildSettings
             {
-                cellSize = cs, agentRadius = s.agentRadius, agentHeight = s.agentHeight, maxStep = s.maxStep, maxSlope = s.maxSlope,
+                cellSize = cs,
+                agentRadius = s.agentRadius,
+                agentHeight = s.agentHeight,
+                maxStep = s.maxStep,
+                maxSlope = s.maxSlope,
             };
         }
         var grid = new SpanGrid(s, min, max);

@@ -8,8 +8,10 @@ public static class Physics
     /// <summary>A mask of every layer.</summary>
     public const int AllLayers = ~0;
 
+    internal static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
     /// <summary>Acceleration applied to bodies with gravity on.</summary>
-    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 gravity { get; set; } = DefaultGravity;
 
     /// <summary>The nearest hit along a ray among enabled colliders on the mask's layers; rays starting inside a collider ignore it.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,

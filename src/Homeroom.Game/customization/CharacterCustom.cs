@@ -1,7 +1,7 @@
 using Homeroom.Engine;
 using Homeroom.Engine.Networking;
 using Homeroom.Engine.Settings;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game;
 

@@ -1,6 +1,6 @@
 using Homeroom.Engine;
 using Homeroom.Engine.Settings;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game;
 

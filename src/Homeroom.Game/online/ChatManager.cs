@@ -1,7 +1,7 @@
 using System.Text;
 using Homeroom.Engine;
 using Homeroom.Engine.Networking;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game;
 

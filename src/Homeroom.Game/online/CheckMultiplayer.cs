@@ -1,6 +1,6 @@
 using System.Globalization;
 using Homeroom.Engine;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game;
 

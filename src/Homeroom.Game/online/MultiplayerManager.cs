@@ -1,5 +1,5 @@
 using Homeroom.Engine;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game;
 

@@ -3,7 +3,7 @@ using Homeroom.Engine;
 using Homeroom.Engine.Animation;
 using Homeroom.Engine.Networking;
 using Homeroom.Game.Content;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game;
 

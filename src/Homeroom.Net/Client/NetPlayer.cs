@@ -1,9 +1,7 @@
-using Homeroom.Engine.Networking;
-
 namespace Homeroom.Net.Client;
 
 /// <summary>A player in the current room (or the local player outside one): actor number, nickname, properties.</summary>
-public sealed class NetPlayer : INetworkPlayer
+public sealed class NetPlayer
 {
     internal readonly Dictionary<string, object> Properties = new(StringComparer.Ordinal);
 

@@ -223,7 +223,9 @@ internal static class CrowdCommand
 
         public void PublishOutfit() => Client.SetLocalProperties(new Dictionary<string, object>
         {
-            ["clothes"] = Random.Next(3), ["hair"] = Random.Next(3), ["mask"] = Random.Next(3),
+            ["clothes"] = Random.Next(3),
+            ["hair"] = Random.Next(3),
+            ["mask"] = Random.Next(3),
         });
 
         /// <summary>Walks towards the next point, pausing now and then; a few walks are runs.</summary>

@@ -5,22 +5,21 @@ namespace Homeroom.Engine.Tests.Audio;
 
 public sealed class AudioSourceTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(frameTime: 0.01f);
+    private readonly HeadlessHost _host;
     private readonly LogCapture _log;
 
     public AudioSourceTests()
     {
+        GlobalState.Reset();
+        _host = new HeadlessHost(frameTime: 0.01f);
         _log = LogCapture.Start();
-        AudioListener.volume = 1f;
-        AudioListener.musicVolume = 1f;
     }
 
     public void Dispose()
     {
         _log.Dispose();
-        AudioListener.volume = 1f;
-        AudioListener.musicVolume = 1f;
         _host.Dispose();
+        GlobalState.Reset();
     }
 
     private static AudioClip Silence(float seconds) => new("silence", new float[(int)(seconds * 1000)], 1000);

@@ -40,7 +40,8 @@ public sealed class MeshGridTests
     {
         var v = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ };
         var mesh = new Mesh(v, [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [Color.White, Color.White, Color.White],
-            [0, 2, 1, 0, 7, 1, 0]) { Name = "broken" };
+            [0, 2, 1, 0, 7, 1, 0])
+        { Name = "broken" };
 
         var pieces = MeshGrid.Split(mesh, new Vector3(8f));
 

@@ -24,11 +24,16 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         }
         var path = Path.Combine(Path.GetTempPath(), $"homeroom-smoke-{Environment.ProcessId}.png");
         File.Delete(path);
-        GameLoop.Reset();
+        GlobalState.ResetLoop();
         RenderSettings.shadowsEnabled = true;
         var host = new RaylibHost(new RaylibHostOptions
         {
-            Width = Width, Height = Height, Windowed = true, FrameLimit = 4, ScreenshotPath = path, Unthrottled = true,
+            Width = Width,
+            Height = Height,
+            Windowed = true,
+            FrameLimit = 4,
+            ScreenshotPath = path,
+            Unthrottled = true,
         });
         int code;
         try
@@ -37,7 +42,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         }
         finally
         {
-            GameLoop.Reset();
+            GlobalState.ResetLoop();
         }
 
         Assert.Equal(0, code);

@@ -15,7 +15,7 @@ public sealed class CameraRigTests : IDisposable
 
     public CameraRigTests()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         _host = new HeadlessHost();
         GameScenes.RegisterAll();
         _host.Load(SchoolScene.Name);

@@ -11,6 +11,7 @@ public sealed class PlayerFixture : IDisposable
 {
     public PlayerFixture(bool mobile = false)
     {
+        // Only the game's statics, here and at the end: the day fixture keeps a store it prepared across a reload.
         GameState.ResetStatics();
         Host = new HeadlessHost();
         Application.isMobilePlatform = mobile;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Homeroom.Engine;
-using Homeroom.Engine.Settings;
 using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.Customization;
@@ -9,7 +8,7 @@ namespace Homeroom.Game.Tests.Customization;
 public sealed class BoothTests : IDisposable
 {
     private static readonly Vector3 InBooth = new(QuartoRoom.BoothCenter.X, 0.05f, QuartoRoom.BoothCenter.Z);
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
     private readonly LogCapture _log;
     private readonly CustomPoint _booth;
     private readonly GameObject _player;
@@ -17,8 +16,8 @@ public sealed class BoothTests : IDisposable
 
     public BoothTests()
     {
-        GameState.ResetStatics();
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
+        _host = new HeadlessHost();
         _log = LogCapture.Start();
         SceneManager.Register(QuartoScene.Name, QuartoScene.Build);
         _host.Load(QuartoScene.Name);
@@ -32,7 +31,7 @@ public sealed class BoothTests : IDisposable
     {
         _log.Dispose();
         _host.Dispose();
-        GameState.ResetStatics();
+        GlobalState.Reset();
     }
 
     private PlayerController Controller => _player.GetComponent<PlayerController>()!;

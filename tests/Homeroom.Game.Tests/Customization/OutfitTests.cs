@@ -3,20 +3,20 @@ using Homeroom.Engine;
 using Homeroom.Engine.Settings;
 using Homeroom.Game.Content;
 using Homeroom.Game.Scenes;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game.Tests.Customization;
 
 /// <summary>The outfit component on the real player template, and on bare item lists where their length matters.</summary>
 public sealed class OutfitTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
     private readonly LogCapture _log;
 
     public OutfitTests()
     {
-        GameState.ResetStatics();
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
+        _host = new HeadlessHost();
         _log = LogCapture.Start();
     }
 
@@ -24,7 +24,7 @@ public sealed class OutfitTests : IDisposable
     {
         _log.Dispose();
         _host.Dispose();
-        GameState.ResetStatics();
+        GlobalState.Reset();
     }
 
     private CharacterCustom LoadPlayer()

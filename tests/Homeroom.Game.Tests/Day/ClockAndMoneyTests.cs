@@ -66,8 +66,7 @@ public sealed class ClockAndMoneyTests
             SettingsStore.Flush();
 
             // A restart: the amount in memory is gone, the file has it.
-            GameState.ResetStatics();
-            SettingsStore.UseMemoryOnly();
+            GlobalState.Reset();
             SettingsStore.Open(dir);
             using var restarted = new DayFixture(keepStore: true);
             Assert.Equal("30 ¥", restarted.MoneyText);
@@ -85,7 +84,7 @@ public sealed class ClockAndMoneyTests
     [InlineData(-40)]
     public void A_bad_stored_amount_reads_as_10_with_one_line(object stored)
     {
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
         switch (stored)
         {
             case int i: SettingsStore.SetInt(SavedKeys.Money, i); break;

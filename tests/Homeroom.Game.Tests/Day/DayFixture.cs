@@ -1,6 +1,5 @@
 using System.Numerics;
 using Homeroom.Engine;
-using Homeroom.Engine.Settings;
 using Homeroom.Game.Content;
 using Homeroom.Game.Scenes;
 using Homeroom.Game.Tests.Interaction;
@@ -9,7 +8,7 @@ namespace Homeroom.Game.Tests.Day;
 
 /// <summary>
 /// The interaction fixture's floor and player (at the origin, facing +Z) with the day HUD, and helpers to add the
-/// mission giver, letters, desks and seats. The settings store starts empty unless a test keeps it.
+/// mission giver, letters, desks and seats. Everything starts from its defaults (<see cref="GlobalState.Reset"/>) unless a test keeps the store it prepared.
 /// </summary>
 public sealed class DayFixture : IDisposable
 {
@@ -19,7 +18,7 @@ public sealed class DayFixture : IDisposable
     {
         if (!keepStore)
         {
-            SettingsStore.UseMemoryOnly();
+            GlobalState.Reset();
         }
         _f = new InteractionFixture();
         Hud = DayHud.Create(Host.Scene, 7, 30, TimeNow.Am, 1f);

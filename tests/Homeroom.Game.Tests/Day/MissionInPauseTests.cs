@@ -1,5 +1,4 @@
 using Homeroom.Engine;
-using Homeroom.Engine.Settings;
 using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.Day;
@@ -9,8 +8,7 @@ public sealed class MissionInPauseTests
     [Fact]
     public void The_school_pause_panel_shows_the_mission_the_giver_writes()
     {
-        GameState.ResetStatics();
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
         using var host = new HeadlessHost();
         GameScenes.RegisterAll();
         host.Load(SchoolScene.Name);

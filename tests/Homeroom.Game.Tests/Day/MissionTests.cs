@@ -16,7 +16,7 @@ public sealed class MissionTests
     public void Stored_mission_and_progress_load_as_stored_or_as_none_with_one_line_each(object? mission, object? making,
         int expectedMission, bool expectedMaking, int lines)
     {
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
         Store(SavedKeys.Mission, mission);
         Store(SavedKeys.MakeMission, making);
         using var log = LogCapture.Start();
@@ -90,7 +90,7 @@ public sealed class MissionTests
     [InlineData(1)]
     public void A_condition_met_before_accepting_completes_the_mission_during_the_acceptance_wait(int mission)
     {
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
         SettingsStore.SetInt(SavedKeys.Mission, mission);
         using var day = new DayFixture(keepStore: true);
         var quests = day.AddGiver();
@@ -117,7 +117,7 @@ public sealed class MissionTests
     [Fact]
     public void The_chat_stays_shut_while_carrying_riding_in_progress_or_when_every_mission_is_done()
     {
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
         SettingsStore.SetInt(SavedKeys.Mission, 2);
         using var day = new DayFixture(keepStore: true);
         var quests = day.AddGiver();

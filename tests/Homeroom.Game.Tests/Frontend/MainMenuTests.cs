@@ -8,7 +8,7 @@ public sealed class MainMenuTests
     [Fact]
     public void Without_a_name_entry_the_greeting_is_Hi_and_the_mark()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         using var host = new HeadlessHost();
         Label? label = null;
         host.Load(scene =>
@@ -68,7 +68,7 @@ public sealed class MainMenuTests
     [Fact]
     public void The_canvas_switch_stops_drawing_an_image_but_switches_other_objects_off()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         using var host = new HeadlessHost();
         GameObject? picture = null, panel = null;
         CanvasSwitch? toggle = null;

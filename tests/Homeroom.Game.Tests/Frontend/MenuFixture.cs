@@ -1,5 +1,4 @@
 using Homeroom.Engine;
-using Homeroom.Engine.Settings;
 using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.Frontend;
@@ -9,8 +8,7 @@ public sealed class MenuFixture : IDisposable
 {
     public MenuFixture(Action? beforeLoad = null)
     {
-        GameState.ResetStatics();
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
         Host = new HeadlessHost();
         GameScenes.RegisterAll();
         beforeLoad?.Invoke();

@@ -11,11 +11,12 @@ public sealed class RoomTests : IDisposable
     private static readonly Vector3 AtDoor = new(QuartoRoom.DoorTriggerCenter.X, 0.05f, QuartoRoom.DoorZ);
     private static readonly Vector3 MidRoom = new(0f, 0.05f, 0f);
 
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
 
     public RoomTests()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
+        _host = new HeadlessHost();
         SceneManager.Register(QuartoScene.Name, QuartoScene.Build);
     }
 
@@ -148,6 +149,6 @@ public sealed class RoomTests : IDisposable
         // The dummy destinations give way to the real scenes for the tests that follow.
         GameScenes.RegisterAll();
         _host.Dispose();
-        GameState.ResetStatics();
+        GlobalState.Reset();
     }
 }

@@ -9,15 +9,15 @@ namespace Homeroom.Game.Tests.Frontend;
 
 public sealed class UpdateCheckTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
     private readonly LogCapture _log;
     private readonly string _appVersion = Application.version;
     private CheckGameUpdate _check = null!;
 
     public UpdateCheckTests()
     {
-        GameState.ResetStatics();
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
+        _host = new HeadlessHost();
         _log = LogCapture.Start();
     }
 
@@ -25,8 +25,8 @@ public sealed class UpdateCheckTests : IDisposable
     {
         _log.Dispose();
         Application.version = _appVersion;
-        SettingsStore.UseMemoryOnly();
         _host.Dispose();
+        GlobalState.Reset();
     }
 
     private GameObject Checking => _check._checking!;

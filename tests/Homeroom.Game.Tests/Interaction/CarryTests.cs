@@ -132,8 +132,8 @@ public sealed class CarryTests
     [Fact]
     public void Without_carry_points_on_the_player_one_line_names_each_missing_tag_and_bodies_are_not_offered()
     {
-        using var log = LogCapture.Start();
         using var f = new Students.StudentFixture();
+        using var log = LogCapture.Start();
         var npc = f.AddStudent(new Vector3(0, 0, 1));
         f.AddStudent(new Vector3(3, 0, 1));
         f.AddStudent(new Vector3(-3, 0, 1));

@@ -18,6 +18,7 @@ public sealed class InteractionFixture : IDisposable
 
     public InteractionFixture(bool withHud = true)
     {
+        // Only the game's statics: the day fixture resets everything itself unless it keeps a prepared store.
         GameState.ResetStatics();
         _player = new PlayerFixture();
         var scene = Host.Scene;

@@ -17,7 +17,7 @@ public sealed class StairsTests
     [Fact]
     public void A_body_dropped_on_the_stairs_comes_to_rest_on_them_within_three_seconds()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         using var host = new HeadlessHost();
         host.Load(scene => SchoolScene.Build(scene, 2, 0), SchoolScene.Name);
         host.Step(10);

@@ -1,7 +1,7 @@
 using Homeroom.Engine;
 using Homeroom.Game.Scenes;
 using Homeroom.Net.Client;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game.Tests.OnlinePlay;
 

@@ -3,11 +3,10 @@ using System.Diagnostics;
 using System.Net;
 using Homeroom.Engine;
 using Homeroom.Engine.Networking;
-using Homeroom.Engine.Settings;
 using Homeroom.Game.Scenes;
 using Homeroom.Net;
 using Homeroom.Net.Client;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 using Homeroom.Net.Server;
 using Log = Homeroom.Engine.Log;
 
@@ -27,8 +26,7 @@ public sealed class OnlineFixture : IDisposable
 
     public OnlineFixture(int? serverPort = null)
     {
-        GameState.ResetStatics();
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
         if (serverPort is { } port)
         {
             Port = port;
@@ -187,6 +185,6 @@ public sealed class OnlineFixture : IDisposable
         Host.Dispose();
         Server?.Dispose();
         Log.Sink = _logBefore;
-        GameState.ResetStatics();
+        GlobalState.Reset();
     }
 }

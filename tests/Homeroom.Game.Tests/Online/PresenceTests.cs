@@ -2,7 +2,7 @@ using System.Numerics;
 using Homeroom.Engine;
 using Homeroom.Engine.Networking;
 using Homeroom.Game.Scenes;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game.Tests.OnlinePlay;
 

@@ -12,8 +12,8 @@ public sealed class CitySceneTests
     [Fact]
     public void The_town_builds_with_its_player_camera_and_walkers_whose_routes_lie_on_the_mesh()
     {
-        using var log = LogCapture.Start();
         using var host = Load();
+        using var log = LogCapture.Start();
         host.StepSeconds(3f);
 
         Assert.Single(host.Scene.FindGameObjectsWithTag(Tags.Player));
@@ -72,7 +72,7 @@ public sealed class CitySceneTests
 
     private static HeadlessHost Load()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         var host = new HeadlessHost();
         GameScenes.RegisterAll();
         // The bedroom may not be registered yet; an empty stand-in is enough to see the load happen.

@@ -14,7 +14,7 @@ public sealed class SchoolDeterminismTests
     /// physics, the script) updates this value in the same commit and says there why the objects moved;
     /// the failure message prints the new value.
     /// </summary>
-    private const ulong ExpectedHash = 0x550978863BEE13BBUL;
+    private const ulong ExpectedHash = 0x70BF6CD3698C1C23UL;
 
     private const int Frames = 600;
 
@@ -63,7 +63,7 @@ public sealed class SchoolDeterminismTests
 
     private static (ulong Hash, bool Killed, bool Carried, bool CarriedAtEnd) Run()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         using var host = new HeadlessHost(FrameTime);
         using var log = LogCapture.Start();
         GameScenes.RegisterAll();
@@ -85,7 +85,7 @@ public sealed class SchoolDeterminismTests
         }
         bool killed = host.Scene.FindGameObjectsWithTag(Tags.Dead).Length > 0;
         var hash = Hash(host.Scene);
-        GameState.ResetStatics();
+        GlobalState.Reset();
         return (hash, killed, carried, carries.Exists(static c => c.isCarry));
     }
 

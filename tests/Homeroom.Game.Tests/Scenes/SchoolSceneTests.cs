@@ -11,9 +11,9 @@ public sealed class SchoolSceneTests
     [Fact]
     public void The_school_fills_with_students_and_teachers_whose_routes_all_lie_on_the_mesh()
     {
-        using var log = LogCapture.Start();
-        GameState.ResetStatics();
+        GlobalState.Reset();
         using var host = new HeadlessHost();
+        using var log = LogCapture.Start();
         GameScenes.RegisterAll();
         host.Load(SchoolScene.Name);
         host.StepSeconds(3f);
@@ -32,7 +32,7 @@ public sealed class SchoolSceneTests
     {
         static List<System.Numerics.Vector3> Run()
         {
-            GameState.ResetStatics();
+            GlobalState.Reset();
             using var host = new HeadlessHost();
             GameScenes.RegisterAll();
             host.Load(SchoolScene.Name);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Homeroom.Engine;
-using Homeroom.Engine.Settings;
 using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.Settings;
@@ -10,8 +9,7 @@ public sealed class PauseFixture : IDisposable
 {
     public PauseFixture(Action? beforeLoad = null)
     {
-        GameState.ResetStatics();
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
         Host = new HeadlessHost();
         GameScenes.RegisterAll();
         beforeLoad?.Invoke();

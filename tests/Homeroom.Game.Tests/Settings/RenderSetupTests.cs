@@ -13,7 +13,7 @@ public sealed class RenderSetupTests
     [InlineData(0.071f, true)]
     public void An_object_with_one_level_is_drawn_only_while_it_covers_7_percent_of_the_screen_height(float covers, bool drawn)
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         using var host = new HeadlessHost();
         MeshRenderer? renderer = null;
         Camera? camera = null;
@@ -36,7 +36,7 @@ public sealed class RenderSetupTests
     [InlineData(true, 4)]
     public void With_MultiRendersInChild_every_renderer_gets_its_own_group_and_is_culled_on_its_own(bool parentDraws, int counted)
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         using var host = new HeadlessHost();
         var children = new List<MeshRenderer>();
         SetRenderLOD? lod = null;
@@ -71,7 +71,7 @@ public sealed class RenderSetupTests
     [Fact]
     public void The_render_path_follows_each_scene_s_City_and_a_scene_without_one_keeps_the_last()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         using var host = new HeadlessHost();
         void Load(bool? isCity)
         {

@@ -10,7 +10,7 @@ public sealed class SettingsTests
     [Fact]
     public void A_chosen_resolution_is_requested_once_and_again_after_a_restart()
     {
-        Setup();
+        GlobalState.Reset();
         using var host = new HeadlessHost(width: 1920, height: 1080);
         var config = LoadConfig(host);
         Assert.Equal("1920x1080(Native)", config.Resolution_drop!.options[ConfigMenu.NativeIndex]);
@@ -34,7 +34,7 @@ public sealed class SettingsTests
     [Fact]
     public void A_size_the_monitor_cannot_show_falls_back_to_its_own_size_with_one_log_line()
     {
-        Setup();
+        GlobalState.Reset();
         SettingsStore.SetInt(SavedKeys.Resolution, 3);
         using var log = LogCapture.Start();
         using var host = new HeadlessHost(width: 1280, height: 720);
@@ -50,7 +50,7 @@ public sealed class SettingsTests
     [InlineData(-1)]
     public void A_stored_resolution_outside_the_list_requests_nothing_and_is_logged_once(int stored)
     {
-        Setup();
+        GlobalState.Reset();
         SettingsStore.SetInt(SavedKeys.Resolution, stored);
         using var log = LogCapture.Start();
         using var host = new HeadlessHost();
@@ -65,7 +65,7 @@ public sealed class SettingsTests
     [Fact]
     public void A_stored_shadows_value_of_2_changes_neither_the_toggle_nor_the_switch()
     {
-        Setup();
+        GlobalState.Reset();
         SettingsStore.SetInt(SavedKeys.Shadows, 2);
         ConfigMenu._shadow = true;
         using var host = new HeadlessHost();
@@ -79,7 +79,7 @@ public sealed class SettingsTests
     [Fact]
     public void Shadows_off_give_the_light_strength_0_and_on_again_its_exact_scene_strength()
     {
-        Setup();
+        GlobalState.Reset();
         using var host = new HeadlessHost();
         Light? light = null;
         var config = LoadConfig(host, toggleOn: true, also: scene =>
@@ -103,7 +103,7 @@ public sealed class SettingsTests
     [Fact]
     public void MainSound_without_sliders_applies_the_saved_volumes()
     {
-        Setup();
+        GlobalState.Reset();
         SettingsStore.SetFloat(SavedKeys.Sound, 0.3f);
         SettingsStore.SetFloat(SavedKeys.Music, 0.5f);
         using var host = new HeadlessHost();
@@ -117,7 +117,7 @@ public sealed class SettingsTests
         host.Step();
         Assert.Equal(0.3f, AudioListener.volume);
         Assert.Equal(0.5f, music!.volume);
-        AudioListener.volume = 1f;
+        GlobalState.Reset();
     }
 
     [Theory]
@@ -129,7 +129,7 @@ public sealed class SettingsTests
     [InlineData(SavedKeys.Music, -1f, 0f)]
     public void A_bad_stored_number_is_clamped_or_ignored_with_one_log_line(string key, float stored, float used)
     {
-        Setup();
+        GlobalState.Reset();
         SettingsStore.SetFloat(key, stored);
         using var log = LogCapture.Start();
         float read = key == SavedKeys.FOV ? SettingsValues.ReadFOV()
@@ -141,7 +141,7 @@ public sealed class SettingsTests
     [Fact]
     public void A_stored_volume_of_another_type_is_ignored()
     {
-        Setup();
+        GlobalState.Reset();
         SettingsStore.SetString(SavedKeys.Sound, "loud");
         using var log = LogCapture.Start();
         Assert.Equal(1f, SettingsValues.ReadVolume(SavedKeys.Sound, SavedKeys.SoundDefault));
@@ -151,7 +151,7 @@ public sealed class SettingsTests
     [Fact]
     public void Online_the_field_of_view_goes_to_the_owned_camera_only()
     {
-        Setup();
+        GlobalState.Reset();
         SettingsStore.SetFloat(SavedKeys.FOV, 55f);
         isMultiplayer.isMultiplayerGame = true;
         var bridge = new OwnershipBridge();
@@ -172,8 +172,7 @@ public sealed class SettingsTests
         }
         finally
         {
-            NetworkView.Bridge = null;
-            GameState.ResetStatics();
+            GlobalState.Reset();
         }
     }
 
@@ -186,12 +185,6 @@ public sealed class SettingsTests
             bridge.Owned.Add(view);
         }
         return go.AddComponent<OrbitCamera>();
-    }
-
-    private static void Setup()
-    {
-        GameState.ResetStatics();
-        SettingsStore.UseMemoryOnly();
     }
 
     private static ConfigMenu LoadConfig(HeadlessHost host, bool toggleOn = true, Action<Scene>? also = null)

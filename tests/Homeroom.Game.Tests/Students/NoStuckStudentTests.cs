@@ -13,7 +13,7 @@ public sealed class NoStuckStudentTests
     [Fact]
     public void Over_several_minutes_every_student_finishes_its_route_sits_down_or_keeps_making_way()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         using var host = new HeadlessHost(frameTime: 1f / 30f);
         GameScenes.RegisterAll();
         host.Load(SchoolScene.Name);

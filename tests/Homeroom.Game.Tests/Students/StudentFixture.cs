@@ -11,7 +11,7 @@ public sealed class StudentFixture : IDisposable
 {
     public StudentFixture()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
         Host = new HeadlessHost();
         Host.Load(scene =>
         {
@@ -43,6 +43,6 @@ public sealed class StudentFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameState.ResetStatics();
+        GlobalState.Reset();
     }
 }

@@ -9,19 +9,19 @@ namespace Homeroom.Game.Tests.Tutorial;
 /// <summary>The real tutorial scene, stepped headless: each stage's condition, its fill and what the next one shows.</summary>
 public sealed class TutorialTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
 
     public TutorialTests()
     {
-        GameState.ResetStatics();
-        SettingsStore.UseMemoryOnly();
+        GlobalState.Reset();
+        _host = new HeadlessHost();
         GameScenes.RegisterAll();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        GameState.ResetStatics();
+        GlobalState.Reset();
     }
 
     private Game.Tutorial Load(bool mobile = false)

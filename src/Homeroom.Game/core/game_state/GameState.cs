@@ -1,9 +1,18 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+using Homeroom.Engine;
+
 namespace Homeroom.Game;
 
-/// <summary>Puts every process-wide game static back to its program-start value (tests call this between cases).</summary>
+/// <summary>Puts every process-wide game static back to its program-start value, as part of <see cref="GlobalState.Reset"/>.</summary>
 public static class GameState
 {
-    public static void ResetStatics()
+    // A game static can change only once this assembly is loaded, so joining the engine's reset here covers them all.
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "the game's statics join the engine's reset as soon as they exist")]
+    internal static void JoinGlobalReset() => GlobalState.Register(ResetStatics);
+
+    internal static void ResetStatics()
     {
         GameManager.isRide = false;
         GameManager.isKill = false;
@@ -25,5 +34,6 @@ public static class GameState
         CharacterCustom._clothes = 0;
         CharacterCustom._hairs = 0;
         CharacterCustom._mask = 0;
+        JoinTimer.AskedAtMs = -1;
     }
 }

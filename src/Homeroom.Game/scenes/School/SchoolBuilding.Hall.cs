@@ -69,11 +69,11 @@ public static partial class SchoolBuilding
             float x = face ? min.X - 0.01f : max.X + 0.01f;
             for (float y = 0.3f; y < max.Y - 0.05f; y += 0.24f)
             {
-                kit.Deco(new Vector3(x, y, (min.Z + max.Z) / 2f), new Vector3(0.02f, 0.03f, max.Z - min.Z), P.LockerSlot, P.Props);
+                kit.SmallDeco(new Vector3(x, y, (min.Z + max.Z) / 2f), new Vector3(0.02f, 0.03f, max.Z - min.Z), P.LockerSlot, P.Props);
             }
             for (float z = min.Z + 0.3f; z < max.Z - 0.1f; z += 0.3f)
             {
-                kit.Deco(new Vector3(x, (max.Y + 0.3f) / 2f, z), new Vector3(0.02f, max.Y - 0.3f, 0.03f), P.LockerSlot, P.Props);
+                kit.SmallDeco(new Vector3(x, (max.Y + 0.3f) / 2f, z), new Vector3(0.02f, max.Y - 0.3f, 0.03f), P.LockerSlot, P.Props);
             }
             kit.Deco(new Vector3(x, 0.15f, (min.Z + max.Z) / 2f), new Vector3(0.02f, 0.3f, max.Z - min.Z), P.Shelf, P.Props);
         }
@@ -172,7 +172,7 @@ public static partial class SchoolBuilding
                     float face = inner - side * 0.01f;
                     for (float z = z0 + 0.425f; z < z1 - 0.1f; z += 0.425f)
                     {
-                        kit.Deco(new Vector3(face, y + 0.5f, z), new Vector3(0.02f, 0.94f, 0.02f), P.Steel, P.Props);
+                        kit.SmallDeco(new Vector3(face, y + 0.5f, z), new Vector3(0.02f, 0.94f, 0.02f), P.Steel, P.Props);
                     }
                     kit.Deco(new Vector3(face, y + 0.5f, (z0 + z1) / 2f), new Vector3(0.02f, 0.02f, z1 - z0), P.Steel, P.Props);
                 }

@@ -63,26 +63,26 @@ public static partial class SchoolBuilding
     private static void Desk(SchoolKit kit, Vector3 p)
     {
         kit.Hidden(p + new Vector3(0f, DeskTopY / 2f, 0f), DeskSize);
-        kit.Deco(p + new Vector3(0f, DeskTopY - 0.015f, 0f), new Vector3(0.6f, 0.03f, 0.45f), P.DeskTop, P.Props);
-        kit.Deco(p + new Vector3(0f, DeskTopY - 0.09f, -0.03f), new Vector3(0.54f, 0.1f, 0.36f), P.DeskBox, P.Props);
+        kit.SmallDeco(p + new Vector3(0f, DeskTopY - 0.015f, 0f), new Vector3(0.6f, 0.03f, 0.45f), P.DeskTop, P.Props);
+        kit.SmallDeco(p + new Vector3(0f, DeskTopY - 0.09f, -0.03f), new Vector3(0.54f, 0.1f, 0.36f), P.DeskBox, P.Props);
         for (int i = 0; i < 4; i++)
         {
             var leg = new Vector3(i % 2 == 0 ? -0.27f : 0.27f, DeskTopY / 2f - 0.02f, i < 2 ? -0.19f : 0.19f);
-            kit.Deco(p + leg, new Vector3(0.03f, DeskTopY - 0.04f, 0.03f), P.Steel, P.Props);
+            kit.SmallDeco(p + leg, new Vector3(0.03f, DeskTopY - 0.04f, 0.03f), P.Steel, P.Props);
         }
-        kit.Deco(p + new Vector3(0f, 0.12f, 0.19f), new Vector3(0.54f, 0.025f, 0.025f), P.Steel, P.Props);
+        kit.SmallDeco(p + new Vector3(0f, 0.12f, 0.19f), new Vector3(0.54f, 0.025f, 0.025f), P.Steel, P.Props);
     }
 
     /// <summary>A pupil's chair facing −Z; drawn only, characters pass it.</summary>
     private static void Chair(SchoolKit kit, Vector3 p)
     {
-        kit.Deco(p + new Vector3(0f, 0.43f, 0f), new Vector3(0.38f, 0.03f, 0.36f), P.ChairWood, P.Props);
-        kit.Deco(p + new Vector3(0f, 0.72f, 0.17f), new Vector3(0.36f, 0.2f, 0.025f), P.ChairWood, P.Props);
+        kit.SmallDeco(p + new Vector3(0f, 0.43f, 0f), new Vector3(0.38f, 0.03f, 0.36f), P.ChairWood, P.Props);
+        kit.SmallDeco(p + new Vector3(0f, 0.72f, 0.17f), new Vector3(0.36f, 0.2f, 0.025f), P.ChairWood, P.Props);
         for (int i = 0; i < 4; i++)
         {
             float x = i % 2 == 0 ? -0.17f : 0.17f, z = i < 2 ? -0.15f : 0.17f;
             float top = i < 2 ? 0.42f : 0.82f;
-            kit.Deco(p + new Vector3(x, top / 2f, z), new Vector3(0.025f, top, 0.025f), P.Steel, P.Props);
+            kit.SmallDeco(p + new Vector3(x, top / 2f, z), new Vector3(0.025f, top, 0.025f), P.Steel, P.Props);
         }
     }
 
@@ -203,8 +203,8 @@ public static partial class SchoolBuilding
             for (int i = 0; i < 3; i++)
             {
                 float x = 5.1f + i * 1.2f;
-                kit.Deco(new Vector3(x, y + 0.95f, z0 + 0.7f), new Vector3(0.5f, 0.32f, 0.04f), P.Dark, P.Props);
-                kit.Deco(new Vector3(x + 0.3f, y + 0.79f, z0 + 0.3f), new Vector3(0.3f, 0.03f, 0.22f), P.Papers[i], P.Props);
+                kit.SmallDeco(new Vector3(x, y + 0.95f, z0 + 0.7f), new Vector3(0.5f, 0.32f, 0.04f), P.Dark, P.Props);
+                kit.SmallDeco(new Vector3(x + 0.3f, y + 0.79f, z0 + 0.3f), new Vector3(0.3f, 0.03f, 0.22f), P.Papers[i], P.Props);
             }
         }
         // Chairs on the far side of the back island, for whoever sits down to mark papers.

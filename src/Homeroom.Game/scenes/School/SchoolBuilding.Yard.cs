@@ -127,8 +127,8 @@ public static partial class SchoolBuilding
             for (float x = min.X + 0.35f; x < max.X - 0.2f; x += 0.45f, i++)
             {
                 var at = new Vector3(x, 0.58f, -0.78f + (i % 2 == 0 ? -0.15f : 0.15f));
-                kit.Mesh(Surface.Grass).AddSphere(0.2f, P.Plant, Matrix4x4.CreateTranslation(at), 8, 5);
-                kit.Mesh(Surface.Plain).AddSphere(0.1f, flowers[i % flowers.Length], Matrix4x4.CreateTranslation(at + new Vector3(0, 0.15f, 0)), 6, 4);
+                kit.SmallMesh(Surface.Grass).AddSphere(0.2f, P.Plant, Matrix4x4.CreateTranslation(at), 8, 5);
+                kit.SmallMesh(Surface.Plain).AddSphere(0.1f, flowers[i % flowers.Length], Matrix4x4.CreateTranslation(at + new Vector3(0, 0.15f, 0)), 6, 4);
             }
         }
     }

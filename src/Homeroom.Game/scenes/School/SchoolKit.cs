@@ -39,6 +39,10 @@ internal sealed class SchoolKit(Scene scene)
     /// <summary>Books, trophies, plants: drawn only while near enough to matter.</summary>
     public MeshBuilder SmallMesh(Surface surface) => _small.Mesh(Pick(surface));
 
+    /// <summary>A drawn box among the small props: the parts of desks and chairs, screens, papers, locker slots.</summary>
+    public void SmallDeco(Vector3 center, Vector3 size, Color color, Surface surface) =>
+        _small.Box(center, size, color, Pick(surface), solid: false);
+
     public void SmallDecoBlock(Vector3 min, Vector3 max, Color color, Surface surface) =>
         _small.Block(min, max, color, Pick(surface), solid: false);
 

@@ -2,7 +2,7 @@ using Homeroom.Engine.Animation;
 using Homeroom.Engine.Networking;
 using Homeroom.Net.Protocol;
 
-namespace Homeroom.Net.Engine;
+namespace Homeroom.Net.Bridge;
 
 /// <summary>
 /// Packs a view's replicated animator parameters: its bools as bits, then its floats as half floats,

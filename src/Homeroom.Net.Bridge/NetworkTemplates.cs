@@ -1,6 +1,6 @@
 using Homeroom.Engine;
 
-namespace Homeroom.Net.Engine;
+namespace Homeroom.Net.Bridge;
 
 /// <summary>
 /// Builders of networked objects by template name. The game registers each networked template once

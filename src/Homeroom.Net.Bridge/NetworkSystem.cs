@@ -1,6 +1,6 @@
 using Homeroom.Engine;
 
-namespace Homeroom.Net.Engine;
+namespace Homeroom.Net.Bridge;
 
 /// <summary>The scene system through which the network session runs on the engine's frame loop.</summary>
 internal sealed class NetworkSystem(NetworkSession session) : ISceneSystem

@@ -1,7 +1,7 @@
 using Homeroom.Engine;
 using Homeroom.Net.Client;
 
-namespace Homeroom.Net.Engine;
+namespace Homeroom.Net.Bridge;
 
 /// <summary>
 /// A behaviour that receives the room service's events while enabled. Override the ones you need;

@@ -4,7 +4,7 @@ using Homeroom.Engine.Networking;
 using Homeroom.Net.Client;
 using Homeroom.Net.Server;
 
-namespace Homeroom.Net.Engine;
+namespace Homeroom.Net.Bridge;
 
 /// <summary>
 /// The game's entry to online play. <see cref="Client"/> is the connection (regions from the settings
@@ -15,7 +15,6 @@ public static class Online
 {
     private static readonly Action<Scene> OnSceneLoadedHandler = OnSceneLoaded;
     private static NetworkSession? _session;
-
     /// <summary>The connection to the room service, created on first use.</summary>
     public static RoomClient Client => Session.Client;
 
@@ -46,6 +45,8 @@ public static class Online
         var client = new RoomClient(regions, new RoomClientOptions { Log = message => Log.Info("online: " + message) });
         _session = new NetworkSession(client);
         NetworkView.Bridge = _session;
+        // The engine's reset closes the session with the bridge it installed.
+        GlobalState.Register(Shutdown);
         Attach(SceneManager.ActiveScene);
     }
 

@@ -4,22 +4,23 @@ using Homeroom.Engine;
 using Homeroom.Engine.Networking;
 using Homeroom.Game;
 using Homeroom.Net.Client;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 using Homeroom.Net.Tests.Support;
 using Wait = Homeroom.Net.Tests.Support.Wait;
 
-namespace Homeroom.Net.Tests.Engine;
+namespace Homeroom.Net.Tests.Bridge;
 
 /// <summary>Another player's character on this client wears what its owner published, over two real clients.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class OutfitSyncTests : IDisposable
 {
     private readonly TestServer _server = new();
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
 
     public OutfitSyncTests()
     {
-        GameState.ResetStatics();
+        GlobalState.Reset();
+        _host = new HeadlessHost();
         NetworkTemplates.Register("Player", Character);
         SceneManager.Register("School", static _ => { });
         _host.Load(static _ => { }, "School");
@@ -31,7 +32,7 @@ public sealed class OutfitSyncTests : IDisposable
         NetworkTemplates.Clear();
         _host.Dispose();
         _server.Dispose();
-        GameState.ResetStatics();
+        GlobalState.Reset();
     }
 
     /// <summary>A character with three items in each list.</summary>

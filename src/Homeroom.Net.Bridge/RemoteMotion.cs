@@ -1,7 +1,7 @@
 using System.Numerics;
 using Homeroom.Net.Protocol;
 
-namespace Homeroom.Net.Engine;
+namespace Homeroom.Net.Bridge;
 
 /// <summary>
 /// The last few replicated samples of another player's object, on the owner's timeline, and the pose

@@ -1,4 +1,4 @@
-namespace Homeroom.Net.Tests.Engine;
+namespace Homeroom.Net.Tests.Bridge;
 
 /// <summary>Tests that drive the process-wide engine run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

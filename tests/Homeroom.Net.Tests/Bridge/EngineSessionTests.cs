@@ -4,11 +4,11 @@ using Homeroom.Engine;
 using Homeroom.Engine.Animation;
 using Homeroom.Engine.Networking;
 using Homeroom.Net.Client;
-using Homeroom.Net.Engine;
+using Homeroom.Net.Bridge;
 using Homeroom.Net.Tests.Support;
 using Wait = Homeroom.Net.Tests.Support.Wait;
 
-namespace Homeroom.Net.Tests.Engine;
+namespace Homeroom.Net.Tests.Bridge;
 
 /// <summary>One engine-side player (the process's engine is static) against plain clients.</summary>
 [Collection(EngineCollection.Name)]

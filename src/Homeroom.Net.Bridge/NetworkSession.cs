@@ -5,7 +5,7 @@ using Homeroom.Engine.Networking;
 using Homeroom.Net.Client;
 using Homeroom.Net.Protocol;
 
-namespace Homeroom.Net.Engine;
+namespace Homeroom.Net.Bridge;
 
 /// <summary>
 /// Joins a <see cref="RoomClient"/> to the engine: pumps it on the main loop, builds other players'
@@ -65,7 +65,8 @@ internal sealed class NetworkSession : INetworkBridge, IRoomCallbacks
         return true;
     }
 
-    public INetworkPlayer? GetPlayer(int actorNumber) => Client.CurrentRoom?.GetPlayer(actorNumber);
+    public INetworkPlayer? GetPlayer(int actorNumber) =>
+        Client.CurrentRoom?.GetPlayer(actorNumber) is { } player ? RoomPlayer.Of(player) : null;
 
     public void SendRpc(NetworkView view, string method, object?[] args)
     {
@@ -209,7 +210,7 @@ internal sealed class NetworkSession : INetworkBridge, IRoomCallbacks
             Log.Warning($"remote call {call.Method} for view {call.ViewId}, which is not here; dropped");
             return;
         }
-        view.Deliver(call.Method, call.Args, new RpcInfo(call.Sender, call.ViewId));
+        view.Deliver(call.Method, call.Args, new RpcInfo(RoomPlayer.Of(call.Sender), call.ViewId));
     }
 
     void IRoomCallbacks.OnLeftRoom() => ForgetOwned();
