@@ -69,17 +69,34 @@ public static class Online
     }
 
     /// <summary>
+    /// Connections the in-game server takes from one address unless told otherwise. It listens on loopback
+    /// only, so every client is on this machine: room for a full room of windows and bots, and some to spare.
+    /// </summary>
+    public const int LocalPeersPerAddress = 64;
+
+    /// <summary>
     /// Runs a room server inside this process (the game's <c>--host</c>) on 127.0.0.1 at <paramref name="port"/>,
     /// and points every region at it. Null, with a log line, when the port is taken (another window hosting:
     /// this one then plays on that server). Dispose the result at exit.
     /// </summary>
-    public static IDisposable? HostLocalServer(int port = RegionTable.DefaultPort)
+    public static IDisposable? HostLocalServer(int port = RegionTable.DefaultPort, int peersPerAddress = LocalPeersPerAddress)
     {
         var session = Session;
         session.Client.Regions = RegionTable.Local(port);
+        var options = new RoomServerOptions
+        {
+            Port = port,
+            BindAddress = System.Net.IPAddress.Loopback,
+            MaxPeersPerAddress = peersPerAddress,
+            Log = (warning, message) => session.ServerLog.Enqueue((warning ? "server warning: " : "server: ") + message),
+        };
+        if (options.Validate() is { } problem)
+        {
+            throw new ArgumentException(problem, nameof(peersPerAddress));
+        }
         try
         {
-            return RoomServerHost.StartLocal(port, (warning, message) => session.ServerLog.Enqueue((warning ? "server warning: " : "server: ") + message));
+            return RoomServerHost.Start(options);
         }
         catch (System.Net.Sockets.SocketException e)
         {

@@ -33,11 +33,17 @@ public static class Program
             HelpName = "PORT",
             CustomParser = result => result.Tokens.Count == 0 ? RegionTable.DefaultPort : ParsePort(result),
         };
+        var peersPerAddress = new Option<int>("--max-peers-per-address")
+        {
+            Description = $"With --host: connections the in-game server takes from one address (default {Online.LocalPeersPerAddress}; it listens on this machine only)",
+            HelpName = "N",
+            DefaultValueFactory = _ => Online.LocalPeersPerAddress,
+        };
         var server = new Option<string?>("--server") { Description = "Play online on this room server (HOST or HOST:PORT)" };
 
         var root = new RootCommand("Homeroom: a third-person school-life game.")
         {
-            scene, mobile, windowed, width, height, unthrottled, stats, frames, screenshot, script, host, server,
+            scene, mobile, windowed, width, height, unthrottled, stats, frames, screenshot, script, host, peersPerAddress, server,
         };
         scene.Validators.Add(result =>
         {
@@ -50,6 +56,7 @@ public static class Program
         AtLeast(width, 320);
         AtLeast(height, 240);
         AtLeast(frames, 0);
+        AtLeast(peersPerAddress, 1);
 
         server.Validators.Add(result =>
         {
@@ -63,6 +70,10 @@ public static class Program
             if (result.GetResult(host) != null && result.GetValue(server) != null)
             {
                 result.AddError("Use either --host (serve this machine) or --server ADDRESS (play elsewhere), not both.");
+            }
+            if (result.GetResult(peersPerAddress) is { Implicit: false } && result.GetResult(host) == null)
+            {
+                result.AddError("--max-peers-per-address is a setting of the in-game server: use it with --host.");
             }
         });
 
@@ -101,7 +112,7 @@ public static class Program
             {
                 Online.UseServer(address);
             }
-            using var localServer = parse.GetValue(host) is { } port ? Online.HostLocalServer(port) : null;
+            using var localServer = parse.GetValue(host) is { } port ? Online.HostLocalServer(port, parse.GetValue(peersPerAddress)) : null;
             var window = new RaylibHost(options);
             double beforeHost = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             try
@@ -128,7 +139,7 @@ public static class Program
                 Console.Error.WriteLine($"homeroom: {error.Message}");
             }
             Console.Error.WriteLine();
-            Console.Error.WriteLine("Usage: homeroom [--scene NAME] [--mobile] [--windowed] [--width W --height H] [--unthrottled] [--stats] [--frames N] [--screenshot FILE] [--script FILE] [--host [PORT] | --server ADDRESS]");
+            Console.Error.WriteLine("Usage: homeroom [--scene NAME] [--mobile] [--windowed] [--width W --height H] [--unthrottled] [--stats] [--frames N] [--screenshot FILE] [--script FILE] [--host [PORT] [--max-peers-per-address N] | --server ADDRESS]");
             Console.Error.WriteLine($"Scenes: {scenes}. Run with --help for details.");
             return 2;
         }

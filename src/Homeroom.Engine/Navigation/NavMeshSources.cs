@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Homeroom.Engine.Physics;
 
 namespace Homeroom.Engine.Navigation;
@@ -95,6 +96,12 @@ public sealed class NavMeshSources
             }
         }
     }
+
+    /// <summary>Whether <paramref name="other"/> holds the same boxes and triangles in the same order, so it bakes to the same mesh.</summary>
+    public bool SameAs(NavMeshSources other) =>
+        CollectionsMarshal.AsSpan(Boxes).SequenceEqual(CollectionsMarshal.AsSpan(other.Boxes)) &&
+        CollectionsMarshal.AsSpan(TriangleVertices).SequenceEqual(CollectionsMarshal.AsSpan(other.TriangleVertices)) &&
+        CollectionsMarshal.AsSpan(TriangleWalkable).SequenceEqual(CollectionsMarshal.AsSpan(other.TriangleWalkable));
 
     public void Clear()
     {

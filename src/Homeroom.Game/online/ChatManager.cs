@@ -54,7 +54,7 @@ public sealed class ChatManager : Behaviour
     public void RPC_AddNewMessage(string msg, RpcInfo info)
     {
         var sender = info.Sender.NickName;
-        if (!msg.StartsWith(sender + Separator, StringComparison.Ordinal))
+        if (!SpokenBy(msg, sender))
         {
             msg = sender + Separator + msg;
         }
@@ -126,6 +126,11 @@ public sealed class ChatManager : Behaviour
 
     /// <summary>Gives the field the keyboard; on a phone that brings up the on-screen keyboard.</summary>
     public void OpenKeyboard() => _input?.ActivateInputField();
+
+    // PERF: checked in place, so a line from its own sender allocates nothing here.
+    private static bool SpokenBy(string line, string sender) =>
+        line.StartsWith(sender, StringComparison.Ordinal) &&
+        line.AsSpan(sender.Length).StartsWith(Separator, StringComparison.Ordinal);
 
     private static bool HasNonWhiteSpace(string text)
     {

@@ -36,6 +36,8 @@ public sealed class RoomMenu : NetworkBehaviour
     public override void OnEnable()
     {
         base.OnEnable();
+        // A join is likely soon: the first school load gets ready meanwhile.
+        Scenes.SchoolWarmUp.Start();
         // A menu opened after the server went away tries again; nothing else retries.
         if (Online.Client.State == ClientState.Disconnected)
         {

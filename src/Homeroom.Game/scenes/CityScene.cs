@@ -37,7 +37,7 @@ public static class CityScene
             var route = layout.StudentRoutes[i % layout.StudentRoutes.Count];
             var name = $"Student {i + 1}";
             var points = new List<Vector3>(route.Points);
-            SchoolScene.CheckRoute(navigation, name, points[0], points);
+            SchoolScene.CheckRoute(navigation.mesh!, name, points[0], points);
             StudentFactory.CreateStudent(scene, name, CharacterLook.RandomStudent(random), points[0], random.Next(360), player.transform,
                 points.GetRange(1, points.Count - 1));
         }

@@ -33,14 +33,28 @@ public static class SchoolScene
     /// <summary>Builds the school with this many students and teachers.</summary>
     public static SchoolLayout Build(Scene scene, int students, int teachers)
     {
+        // PERF: the tune is synthesised and the navigation mesh baked on workers while the main thread builds.
+        var music = Task.Run(() => GameMusic.School);
         SchoolBuilding.Daylight(scene);
         var layout = SchoolBuilding.Build(scene);
-        SceneSetup.GameCore(scene, out var gameManager);
-        var navigation = scene.GetSystem<NavigationSystem>();
         var sources = new NavMeshSources();
         layout.AddTo(sources);
-        navigation.Build(sources, new NavMeshBuildSettings { agentRadius = 0.3f, cellSize = 0.2f });
+        var navigation = NavigationBake.Start(sources, new NavMeshBuildSettings { agentRadius = 0.3f, cellSize = 0.2f });
+        try
+        {
+            music.Wait();
+            Populate(scene, layout, navigation, students, teachers);
+        }
+        finally
+        {
+            navigation.Finish(scene.GetSystem<NavigationSystem>());
+        }
+        return layout;
+    }
 
+    private static void Populate(Scene scene, SchoolLayout layout, NavigationBake navigation, int students, int teachers)
+    {
+        SceneSetup.GameCore(scene, out var gameManager);
         var player = PlayerFactory.Create(scene, layout.PlayerSpawn.Position, layout.PlayerSpawn.Yaw);
         gameManager._weaponManager = player.GetComponent<WeaponManager>();
 
@@ -58,7 +72,8 @@ public static class SchoolScene
             }
             var start = points[0];
             var name = $"Student {i + 1}";
-            CheckRoute(navigation, name, start, points, endsBesideFloor: route.EndSeat != null);
+            bool endsBesideFloor = route.EndSeat != null;
+            navigation.Check((mesh, warnings) => CheckRoute(mesh, name, start, points, endsBesideFloor, warnings));
             var npc = StudentFactory.CreateStudent(scene, name, CharacterLook.RandomStudent(random), start,
                 random.Next(360), player.transform, points.Count > 1 ? points.GetRange(1, points.Count - 1) : []);
             AddHeadTurn(scene, npc.gameObject, player.transform);
@@ -84,7 +99,6 @@ public static class SchoolScene
         ChangingRoom.Create(scene);
         YardBike.Create(scene);
         OnlinePlay.Build(scene, player);
-        return layout;
     }
 
     /// <summary>
@@ -116,11 +130,12 @@ public static class SchoolScene
     }
 
     /// <summary>
-    /// Logs one line for each route point that is off the mesh or cannot be reached from the one before. A route that
-    /// ends on a chair ends just beside the floor: its last point needs the floor within <see cref="ChairReach"/>.
+    /// One warning for each route point that is off the mesh or cannot be reached from the one before (added to
+    /// <paramref name="warnings"/>, or logged when there is none). A route that ends on a chair ends just beside
+    /// the floor: its last point needs the floor within <see cref="ChairReach"/>.
     /// </summary>
-    internal static void CheckRoute(NavigationSystem navigation, string student, Vector3 start, List<Vector3> points,
-        bool endsBesideFloor = false)
+    internal static void CheckRoute(NavMesh mesh, string student, Vector3 start, List<Vector3> points,
+        bool endsBesideFloor = false, List<string>? warnings = null)
     {
         var path = new NavMeshPath();
         var from = start;
@@ -128,17 +143,29 @@ public static class SchoolScene
         {
             var point = points[i];
             float reach = endsBesideFloor && i == points.Count - 1 ? ChairReach : 0.3f;
-            if (!navigation.SamplePosition(point, reach, out var hit))
+            if (!mesh.SamplePosition(point, reach, out var hit))
             {
-                Log.Warning($"{student}: route point {i} at {point} is off the navigation mesh");
+                Warn($"{student}: route point {i} at {point} is off the navigation mesh");
                 continue;
             }
             point = hit.position;
-            if (i > 0 && (!navigation.CalculatePath(from, point, path) || path.status != NavMeshPathStatus.Complete))
+            if (i > 0 && (!mesh.CalculatePath(from, point, path) || path.status != NavMeshPathStatus.Complete))
             {
-                Log.Warning($"{student}: route point {i} at {point} cannot be reached from the point before it");
+                Warn($"{student}: route point {i} at {point} cannot be reached from the point before it");
             }
             from = point;
+        }
+
+        void Warn(string line)
+        {
+            if (warnings != null)
+            {
+                warnings.Add(line);
+            }
+            else
+            {
+                Log.Warning(line);
+            }
         }
     }
 

@@ -13,6 +13,8 @@ public sealed class GameFlagsTests
     [InlineData("--scene", "Required argument missing")]
     [InlineData("--no-such-flag", "--no-such-flag")]
     [InlineData("--host --server 127.0.0.1", "not both")]
+    [InlineData("--max-peers-per-address 64", "use it with --host")]
+    [InlineData("--host --max-peers-per-address 0", "--max-peers-per-address must be at least 1")]
     [InlineData("--script /no/such/script.txt", "cannot use script")]
     [InlineData("--script /tmp", "not a regular file")]
     public void A_bad_flag_is_refused_with_a_message_and_exit_code_2(string args, string message)

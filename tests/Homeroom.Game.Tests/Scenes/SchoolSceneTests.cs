@@ -55,7 +55,7 @@ public sealed class SchoolSceneTests
     {
         using var f = new StudentFixture();
         using var log = LogCapture.Start();
-        SchoolScene.CheckRoute(f.Host.Scene.GetSystem<NavigationSystem>(), "Student 7", Vector3.Zero,
+        SchoolScene.CheckRoute(f.Host.Scene.GetSystem<NavigationSystem>().mesh!, "Student 7", Vector3.Zero,
             [Vector3.Zero, new Vector3(2, 0, 2), new Vector3(500, 0, 0)]);
         var line = Assert.Single(log.Lines);
         Assert.Contains("Student 7", line);

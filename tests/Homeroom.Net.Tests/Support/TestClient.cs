@@ -7,8 +7,13 @@ namespace Homeroom.Net.Tests.Support;
 internal sealed class TestClient : IRoomCallbacks, IDisposable
 {
     public TestClient(TestServer server, string nickname, bool autoLobby = true)
+        : this(server.Regions, nickname, autoLobby)
     {
-        Client = new RoomClient(server.Regions);
+    }
+
+    public TestClient(RegionTable regions, string nickname, bool autoLobby = true)
+    {
+        Client = new RoomClient(regions);
         Client.NickName = nickname;
         Client.AddCallbackTarget(this);
         AutoLobby = autoLobby;

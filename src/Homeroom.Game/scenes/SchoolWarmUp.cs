@@ -1,0 +1,64 @@
+using Homeroom.Engine;
+using Homeroom.Game.Content;
+
+namespace Homeroom.Game.Scenes;
+
+/// <summary>
+/// Gets the first school load ready while the player is in the room menu, on a worker: the school's tune
+/// and sounds are synthesised, and the building is built once into a scene that is never shown, with a few of
+/// its meshes simplified as the far and shadow copies of characters are. The first real load then finds
+/// the sounds made and runs the mesh merging, cutting and simplifying as compiled, optimised code instead
+/// of the runtime's first quick compile, which is several times slower. None of this shares state with
+/// the main thread: the building touches only its own scene, and a sound asked for meanwhile is just made twice.
+/// </summary>
+public static class SchoolWarmUp
+{
+    private const int SimplifiedMeshes = 40;
+
+    // About the cells of the characters' far and shadow copies; the work only has to be alike.
+    private const float FarCell = 0.035f, ShadowCell = 0.05f;
+
+    private static int _started;
+
+    /// <summary>Starts the warm-up the first time it is asked for; later calls do nothing.</summary>
+    public static void Start()
+    {
+        if (Interlocked.Exchange(ref _started, 1) == 1)
+        {
+            return;
+        }
+        var worker = new Thread(Run)
+        {
+            IsBackground = true,
+            Name = "school warm-up",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        worker.Start();
+    }
+
+    private static void Run()
+    {
+        try
+        {
+            _ = GameMusic.School;
+            _ = GameSounds.Kill;
+            _ = GameSounds.PickUp;
+            _ = GameSounds.Chime;
+            var scene = new Scene("School warm-up");
+            SchoolBuilding.Build(scene);
+            var renderers = scene.Tracked<MeshRenderer>();
+            for (int i = 0; i < renderers.Count && i < SimplifiedMeshes; i++)
+            {
+                if (renderers[i].mesh is { } mesh)
+                {
+                    MeshSimplifier.Cluster(mesh, FarCell);
+                    MeshSimplifier.ClusterShape(mesh, ShadowCell);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"school warm-up: {e.GetType().Name}: {e.Message}");
+        }
+    }
+}
