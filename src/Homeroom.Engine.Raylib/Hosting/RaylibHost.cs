@@ -31,6 +31,7 @@ public sealed class RaylibHost
     private readonly ParticleRenderer _particles = new();
     private readonly FrameStats _stats = new();
     private readonly StatsOverlay _overlay = new();
+    private readonly SceneTarget _sceneTarget = new();
     private RaylibAudio? _audio;
     private bool _cursorLocked;
     private (int Width, int Height, bool FullScreen)? _applied;
@@ -129,6 +130,7 @@ public sealed class RaylibHost
             }
             uiRenderer.Dispose();
             _particles.Dispose();
+            _sceneTarget.Dispose();
             _audio.Dispose();
             sceneRenderer.Dispose();
             GpuMesh.ReleaseAll();
@@ -174,10 +176,11 @@ public sealed class RaylibHost
             }
             long updated = Stopwatch.GetTimestamp();
             var scene = SceneManager.ActiveScene;
+            int windowWidth = Rl.GetRenderWidth(), windowHeight = Rl.GetRenderHeight();
+            var (sceneWidth, sceneHeight) = SceneTarget.Size(windowWidth, windowHeight, RenderSettings.renderScale);
             if (scene != null)
             {
-                sceneRenderer.Prepare(scene, Rl.GetScreenWidth(), Rl.GetScreenHeight(),
-                    slowFrame: deltaTime > SceneRenderer.SlowFrameSeconds);
+                sceneRenderer.Prepare(scene, sceneWidth, sceneHeight, slowFrame: deltaTime > SceneRenderer.SlowFrameSeconds);
             }
             long prepared = Stopwatch.GetTimestamp();
             // The update and the frame's CPU work above ran while the last frame was still being rasterised.
@@ -199,8 +202,10 @@ public sealed class RaylibHost
             }
             if (scene != null)
             {
-                sceneRenderer.Draw(scene, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                _sceneTarget.Begin(sceneWidth, sceneHeight, windowWidth, windowHeight);
+                sceneRenderer.Draw(scene, sceneWidth, sceneHeight);
                 _particles.Draw(scene, sceneRenderer);
+                _sceneTarget.End();
                 uiRenderer.Draw(scene, sceneRenderer);
             }
             else
