@@ -77,6 +77,10 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         _frame.Batches.Upload();
+        if (_frame.StaticBatchesChanged)
+        {
+            _frame.StaticBatches.Upload();
+        }
         if (_frame.Shadows)
         {
             var ct = _frame.Camera!.transform;
@@ -163,20 +167,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         _bound = null;
 
-        var batches = _frame.Batches;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var batch = batches[i];
-            var key = batch.Key;
-            if (Bind(key.Pattern, shadows, key.Unlit, dither: false) is { } variant)
-            {
-                ShaderProgram.SetMatrix(variant.Model, Matrix4x4.Identity);
-                ShaderProgram.SetMatrix(variant.Normal, Matrix4x4.Identity);
-                ShaderProgram.SetVector(variant.Color, Vector4.One);
-                ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, 1f));
-                GpuDraw.Batch(batch, MainPass);
-            }
-        }
+        DrawBatches(_frame.StaticBatches, shadows);
+        DrawBatches(_frame.Batches, shadows);
         var singles = _frame.Singles;
         for (int i = 0; i < singles.Count; i++)
         {
@@ -205,6 +197,23 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(GpuDraw.CullBack);
         Rlgl.DisableDepthTest();
+    }
+
+    private void DrawBatches(DynamicBatcher batches, bool shadows)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            var key = batch.Key;
+            if (Bind(key.Pattern, shadows, key.Unlit, dither: false) is { } variant)
+            {
+                ShaderProgram.SetMatrix(variant.Model, Matrix4x4.Identity);
+                ShaderProgram.SetMatrix(variant.Normal, Matrix4x4.Identity);
+                ShaderProgram.SetVector(variant.Color, Vector4.One);
+                ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, 1f));
+                GpuDraw.Batch(batch, MainPass);
+            }
+        }
     }
 
     /// <summary>Makes a variant current, giving it this frame's shared uniforms the first time it is used.</summary>
