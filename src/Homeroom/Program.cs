@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Homeroom.Engine;
 using Homeroom.Engine.Raylib;
 using Homeroom.Engine.Settings;
+using Homeroom.Game;
 using Homeroom.Game.Scenes;
 using Homeroom.Net;
 using Homeroom.Net.Bridge;
@@ -95,6 +96,7 @@ public static class Program
             }
 
             SettingsStore.Open(SettingsStore.DefaultDirectory());
+            ConfigMenu.ApplyRenderScale();
             Application.isMobilePlatform = parse.GetValue(mobile);
             var options = new RaylibHostOptions
             {

@@ -77,6 +77,10 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         _frame.Batches.Upload();
+        if (_frame.StaticBatchesChanged)
+        {
+            _frame.StaticBatches.Upload();
+        }
         if (_frame.Shadows)
         {
             var ct = _frame.Camera!.transform;
@@ -114,7 +118,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the scene into the current framebuffer of width × height pixels.</summary>
+    /// <summary>Draws the scene into the current framebuffer (the window or a scaled target) of width × height pixels.</summary>
     public void Draw(Scene scene, int width, int height)
     {
         if (_preparedScene != scene || _preparedWidth != width || _preparedHeight != height)
@@ -131,10 +135,10 @@ internal sealed class SceneRenderer : IDisposable
         var position = camera.transform.position;
         bool shadows = _frame.Shadows;
         var lightView = shadows ? _shadows!.LightView : default;
-        Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        Rlgl.Viewport(0, 0, width, height);
         Rl.ClearBackground(ToRaylib(RenderSettings.skyHorizon));
         _uniforms = FrameUniforms.From(_frame.Light, shadows, lightView, View, position);
-        DrawMeshes(shadows, position, (camera.nearClipPlane + camera.farClipPlane) * 0.5f);
+        DrawMeshes(shadows, position, (camera.nearClipPlane + camera.farClipPlane) * 0.5f, width, height);
     }
 
     public void Dispose()
@@ -146,7 +150,7 @@ internal sealed class SceneRenderer : IDisposable
         _frame.Dispose();
     }
 
-    private void DrawMeshes(bool shadows, Vector3 cameraPosition, float skyRadius)
+    private void DrawMeshes(bool shadows, Vector3 cameraPosition, float skyRadius, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -163,26 +167,14 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         _bound = null;
 
-        var batches = _frame.Batches;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var batch = batches[i];
-            var key = batch.Key;
-            if (Bind(key.Pattern, shadows, key.Unlit, dither: false) is { } variant)
-            {
-                ShaderProgram.SetMatrix(variant.Model, Matrix4x4.Identity);
-                ShaderProgram.SetMatrix(variant.Normal, Matrix4x4.Identity);
-                ShaderProgram.SetVector(variant.Color, Vector4.One);
-                ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, 1f));
-                GpuDraw.Batch(batch, MainPass);
-            }
-        }
+        DrawBatches(_frame.StaticBatches, shadows);
+        DrawBatches(_frame.Batches, shadows);
         var singles = _frame.Singles;
         for (int i = 0; i < singles.Count; i++)
         {
             DrawSingle(singles[i], shadows);
         }
-        DrawSky(cameraPosition, skyRadius);
+        DrawSky(cameraPosition, skyRadius, width, height);
         var transparent = _frame.Transparent;
         if (transparent.Count > 0)
         {
@@ -205,6 +197,23 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(GpuDraw.CullBack);
         Rlgl.DisableDepthTest();
+    }
+
+    private void DrawBatches(DynamicBatcher batches, bool shadows)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            var key = batch.Key;
+            if (Bind(key.Pattern, shadows, key.Unlit, dither: false) is { } variant)
+            {
+                ShaderProgram.SetMatrix(variant.Model, Matrix4x4.Identity);
+                ShaderProgram.SetMatrix(variant.Normal, Matrix4x4.Identity);
+                ShaderProgram.SetVector(variant.Color, Vector4.One);
+                ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, 1f));
+                GpuDraw.Batch(batch, MainPass);
+            }
+        }
     }
 
     /// <summary>Makes a variant current, giving it this frame's shared uniforms the first time it is used.</summary>
@@ -243,7 +252,7 @@ internal sealed class SceneRenderer : IDisposable
         GpuDraw.Chunks(GpuMesh.Get(item.Mesh), MainPass);
     }
 
-    private void DrawSky(Vector3 cameraPosition, float radius)
+    private void DrawSky(Vector3 cameraPosition, float radius, int width, int height)
     {
         // The cheaper path leaves the horizon colour the frame was cleared to.
         if (_sky == null || GraphicsSettings.defaultRenderPipeline is { sky: false })
@@ -251,7 +260,6 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var gpu = GpuMesh.Get(_skyDome.Current());
-        int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
         // PERF: the dome covers the screen; drawn only where no occluder stands, it costs little indoors.
         if (!gpu.Valid || !_frame.Occlusion.OpenArea(width, height, out int x0, out int y0, out int x1, out int y1))
         {

@@ -17,6 +17,20 @@ public static class RenderSettings
     /// <summary>Shadows drawn at all (the player's setting).</summary>
     public static bool shadowsEnabled { get; set; }
 
+    public const float MinRenderScale = 0.5f;
+
+    /// <summary>
+    /// The share of the window's width and height the 3D scene is drawn at before it is scaled up to fill it
+    /// (the player's setting, 0.5 to 1); the UI is always drawn at the window's own resolution.
+    /// </summary>
+    public static float renderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, 1f) : 1f;
+    }
+
+    private static float _renderScale = 1f;
+
     internal static void Reset()
     {
         ambientColor = new(95, 100, 115);
@@ -24,5 +38,6 @@ public static class RenderSettings
         skyHorizon = new(200, 225, 245);
         fogDistance = 180f;
         shadowsEnabled = true;
+        renderScale = 1f;
     }
 }

@@ -31,6 +31,7 @@ public sealed class GlobalStateTests
         ("RenderSettings.skyHorizon", () => RenderSettings.skyHorizon),
         ("RenderSettings.fogDistance", () => RenderSettings.fogDistance),
         ("RenderSettings.shadowsEnabled", () => RenderSettings.shadowsEnabled),
+        ("RenderSettings.renderScale", () => RenderSettings.renderScale),
         ("Physics.gravity", () => PhysicsWorldSettings.gravity),
         ("AudioListener.volume", () => AudioListener.volume),
         ("AudioListener.musicVolume", () => AudioListener.musicVolume),
@@ -69,6 +70,7 @@ public sealed class GlobalStateTests
             RenderSettings.skyHorizon = new Color(7, 8, 9);
             RenderSettings.fogDistance = 0f;
             RenderSettings.shadowsEnabled = false;
+            RenderSettings.renderScale = 0.6f;
             PhysicsWorldSettings.gravity = Vector3.Zero;
             AudioListener.volume = 0.2f;
             AudioListener.musicVolume = 0.3f;
