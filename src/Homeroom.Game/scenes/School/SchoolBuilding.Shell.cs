@@ -20,8 +20,6 @@ public static partial class SchoolBuilding
 
         for (int storey = 0; storey < 2; storey++)
         {
-            // Window frames cast the sun's pattern on the floor below them, but not through the slab.
-            kit.Upstairs = storey == 1;
             FrontWall(kit, storey);
             BackWall(kit, storey);
             SideWall(kit, storey, west: true);
@@ -38,7 +36,6 @@ public static partial class SchoolBuilding
                 kit.WallAlongZ(x, HallBackZ - Interior / 2f, InnerBack, y0, top, Interior, P.Plaster, P.Wall, CorridorOpenings());
             }
         }
-        kit.Upstairs = false;
         Parapet(kit);
         Floors(kit);
     }

@@ -28,40 +28,34 @@ internal sealed class SchoolKit(Scene scene)
 
     public IReadOnlyList<SolidBox> Solids => _solids;
 
-    /// <summary>
-    /// While set, everything added casts no shadow: the upper storey's furniture, whose shadows would
-    /// otherwise fall through the shadowless slab onto the rooms below.
-    /// </summary>
-    public bool Upstairs { get; set; }
-
-    public MeshBuilder Mesh(Surface surface) => _level.Mesh(Pick(surface));
+    public MeshBuilder Mesh(Surface surface) => _level.Mesh(surface);
 
     /// <summary>Books, trophies, plants: drawn only while near enough to matter.</summary>
-    public MeshBuilder SmallMesh(Surface surface) => _small.Mesh(Pick(surface));
+    public MeshBuilder SmallMesh(Surface surface) => _small.Mesh(surface);
 
     public void SmallDecoBlock(Vector3 min, Vector3 max, Color color, Surface surface) =>
-        _small.Block(min, max, color, Pick(surface), solid: false);
+        _small.Block(min, max, color, surface, solid: false);
 
     public void Solid(Vector3 center, Vector3 size, Color color, Surface surface, bool walkable = false)
     {
-        _level.Box(center, size, color, Pick(surface));
+        _level.Box(center, size, color, surface);
         _solids.Add(new SolidBox(center, size, Quaternion.Identity, walkable));
     }
 
     public void SolidBlock(Vector3 min, Vector3 max, Color color, Surface surface, bool walkable = false) =>
         Solid((min + max) / 2f, max - min, color, surface, walkable);
 
-    public void Deco(Vector3 center, Vector3 size, Color color, Surface surface) => _level.Box(center, size, color, Pick(surface), solid: false);
+    public void Deco(Vector3 center, Vector3 size, Color color, Surface surface) => _level.Box(center, size, color, surface, solid: false);
 
     public void DecoBlock(Vector3 min, Vector3 max, Color color, Surface surface) =>
-        _level.Box((min + max) / 2f, max - min, color, Pick(surface), solid: false);
+        _level.Box((min + max) / 2f, max - min, color, surface, solid: false);
 
     public void DecoBox(Vector3 center, Vector3 size, Quaternion rotation, Color color, Surface surface) =>
-        _level.Box(center, size, rotation, color, Pick(surface), solid: false);
+        _level.Box(center, size, rotation, color, surface, solid: false);
 
     public void SolidRotated(Vector3 center, Vector3 size, Quaternion rotation, Color color, Surface surface)
     {
-        _level.Box(center, size, rotation, color, Pick(surface));
+        _level.Box(center, size, rotation, color, surface);
         _solids.Add(new SolidBox(center, size, rotation, false));
     }
 
@@ -122,8 +116,6 @@ internal sealed class SchoolKit(Scene scene)
         }
         return root;
     }
-
-    private Surface Pick(Surface surface) => Upstairs && surface.CastShadows ? surface with { CastShadows = false } : surface;
 
     private void Wall(bool alongX, float at, float a0, float a1, float y0, float y1, float thickness, Color color, Surface surface,
         Opening[] openings)
