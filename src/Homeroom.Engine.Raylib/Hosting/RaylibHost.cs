@@ -159,7 +159,8 @@ public sealed class RaylibHost
             var scene = SceneManager.ActiveScene;
             if (scene != null)
             {
-                sceneRenderer.Prepare(scene, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                sceneRenderer.Prepare(scene, Rl.GetScreenWidth(), Rl.GetScreenHeight(),
+                    slowFrame: deltaTime > SceneRenderer.SlowFrameSeconds);
             }
             // The update and the frame's CPU work above ran while the last frame was still being rasterised.
             PresentPending();

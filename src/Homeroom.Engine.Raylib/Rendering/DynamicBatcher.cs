@@ -33,7 +33,7 @@ internal sealed class DynamicBatcher : IDisposable
         _used = 0;
     }
 
-    /// <summary>Merges the small meshes of items into this frame's batches and uploads them; the rest go to singles.</summary>
+    /// <summary>Merges the small meshes of items into this frame's batches (see <see cref="Upload"/>); the rest go to singles.</summary>
     public void Build(List<DrawItem> items, List<DrawItem> singles)
     {
         Begin();
@@ -49,13 +49,12 @@ internal sealed class DynamicBatcher : IDisposable
                 singles.Add(item);
             }
         }
-        Upload();
     }
 
-    /// <summary>Adds a renderer's mesh at its world transform; false when the mesh is too big to merge.</summary>
     /// <summary>The renderer's dither opacity in sixteenths, so nearly equal fades share a batch.</summary>
     public static float Opacity(MeshRenderer renderer) => MathF.Round(Math.Clamp(renderer.opacity, 0f, 1f) * 16f) / 16f;
 
+    /// <summary>Adds a renderer's mesh at its world transform; false when the mesh is too big to merge.</summary>
     private bool TryAdd(Mesh mesh, Material material, bool receiveShadows, in Matrix4x4 model)
     {
         int vertexCount = mesh.Vertices.Length;
@@ -70,7 +69,7 @@ internal sealed class DynamicBatcher : IDisposable
     }
 
     /// <summary>Sends this frame's merged vertices to the GPU.</summary>
-    private void Upload()
+    public void Upload()
     {
         for (int i = 0; i < _used; i++)
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -6,56 +5,34 @@ using Rl = Raylib_cs.Raylib;
 namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws a scene's meshes from its main camera: a sun shadow map that follows the camera, lit
-/// opaque meshes front to back, the sky where nothing was drawn, then sorted transparent meshes.
-/// Small meshes are merged per frame (<see cref="DynamicBatcher"/>) so many parts cost few draws;
-/// meshes hidden behind <see cref="Occluder"/>s are skipped, and so are shadow casters whose shadow
-/// could not be seen, and renderers their <see cref="LODGroup"/> finds too small on screen. The
-/// <see cref="GraphicsSettings.defaultRenderPipeline"/>, when set, trims the draw distance, the moving
-/// shadow casters and the sky.
+/// Draws a scene's meshes from its main camera. <see cref="FramePreparation"/> does the CPU half of
+/// a frame (view, occlusion, culling, level of detail, batching); this class does the GL half: it
+/// uploads the merged batches, brings the sun's shadow map up to date, then draws the lit opaque
+/// meshes front to back, the sky where nothing was drawn and the sorted transparent meshes. The
+/// stages in order, and what runs while the previous frame is drawn, are in RENDERING.md here.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    /// <summary>Frames slower than this refresh the shadow map only every other frame.</summary>
-    private const double SlowFrameSeconds = 1.0 / 40.0;
-    private const float HugeSize = 30f;
+    /// <summary>Frames slower than this refresh the moving shadow casters only every other frame.</summary>
+    public const double SlowFrameSeconds = 1.0 / 40.0;
+
     private const int ShadowSlot = 1;
     private const int NoiseSlot = 2;
 
-    /// <summary>How far below a caster's foot its shadow is still followed, in world units.</summary>
-    private const float ShadowDrop = 1f;
+    private static readonly Func<Mesh, bool> Uploadable = static mesh => GpuMesh.Get(mesh) is { Valid: true, Chunks.Length: > 0 };
 
-    /// <summary>Keeps the shadow sweep finite when the sun is near the horizon.</summary>
-    private const float MinShadowDescent = 0.2f;
-
-    private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
-    private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
-
+    private readonly FramePreparation _frame = new(Uploadable);
     private readonly LitShaders _lit = new();
     private readonly SunShadows? _shadows = SunShadows.Create();
     private readonly ShaderProgram? _sky;
     private readonly SkyDome _skyDome = new();
     private readonly NoiseTexture _noise = NoiseTexture.Create();
-    private readonly List<DrawItem> _opaque = [];
-    private readonly List<DrawItem> _transparent = [];
-    private readonly List<DrawItem> _casters = [];
-    private readonly List<DrawItem> _staticCasters = [];
-    private readonly List<DrawItem> _singles = [];
-    private readonly OcclusionBuffer _occlusion = new();
-    private readonly DynamicBatcher _batches = new(depthOnly: false);
-    private readonly Material _fallbackMaterial = new();
     private readonly int _locSkyViewProj, _locSkyCamera, _locSkyRadius;
 
-    private int _frame;
     private LitVariant? _bound;
     private FrameUniforms _uniforms;
-    private long _lastPrepareTimestamp;
-    private long _staticSignature;
     private Scene? _preparedScene;
     private int _preparedWidth, _preparedHeight;
-    private Camera? _camera;
-    private Light? _light;
-    private bool _shadowsOn;
 
     public SceneRenderer()
     {
@@ -69,45 +46,33 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The camera's matrices of the last drawn frame; false when the scene had no camera.</summary>
-    public bool HasView { get; private set; }
+    public bool HasView => _frame.HasView;
 
-    public ViewProjection View { get; private set; }
+    public ViewProjection View => _frame.View;
 
     /// <summary>
-    /// Everything of a frame of width × height pixels that does not touch the screen: the view, occlusion,
-    /// what is visible, the merged batches and the shadow map. The host calls it while the previous frame
-    /// is still being drawn; <see cref="Draw"/> calls it itself when it was not.
+    /// Everything of a frame of width × height pixels that does not draw to the screen: the CPU
+    /// preparation, the batch uploads and the shadow map. The host calls it while the previous frame is
+    /// still being drawn; <see cref="Draw"/> calls it itself when it was not. On a slow frame (one that
+    /// took longer than <see cref="SlowFrameSeconds"/>) the moving shadow casters are redrawn only every
+    /// other frame.
     /// </summary>
-    public void Prepare(Scene scene, int width, int height)
+    public void Prepare(Scene scene, int width, int height, bool slowFrame)
     {
         _preparedScene = scene;
         _preparedWidth = width;
         _preparedHeight = height;
-        _frame++;
-        _camera = Camera.MainOf(scene);
-        if (_camera == null)
+        _frame.Prepare(scene, width, height, _shadows != null);
+        if (!_frame.HasView)
         {
-            HasView = false;
             return;
         }
-        var ct = _camera.transform;
-        float aspect = height > 0 ? (float)width / height : 1f;
-        View = ViewProjection.Perspective(ct.position, ct.rotation, _camera.fieldOfView, aspect, _camera.nearClipPlane,
-            _camera.farClipPlane);
-        HasView = true;
-
-        _occlusion.Render(scene.Tracked<Occluder>(), View, aspect);
-        _light = SunLight(scene);
-        _shadowsOn = _light != null && _light.shadows && RenderSettings.shadowsEnabled && _light.shadowStrength > 0f &&
-                     _shadows != null;
-        Collect(scene, ct.position, _shadowsOn ? _light : null);
-        _batches.Build(_opaque, _singles);
-        long now = Stopwatch.GetTimestamp();
-        bool slow = Stopwatch.GetElapsedTime(_lastPrepareTimestamp, now).TotalSeconds > SlowFrameSeconds;
-        _lastPrepareTimestamp = now;
-        if (_shadowsOn)
+        _frame.Batches.Upload();
+        if (_frame.Shadows)
         {
-            _shadows!.Update(_light!, ct.position, ct.forward, _staticCasters, _staticSignature, _casters, _frame, slow);
+            var ct = _frame.Camera!.transform;
+            _shadows!.Update(_frame.Light!, ct.position, ct.forward, _frame.StaticCasters, _frame.StaticSignature,
+                _frame.MovingCasters, _frame.Frame, slowFrame);
         }
         else
         {
@@ -145,20 +110,22 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (_preparedScene != scene || _preparedWidth != width || _preparedHeight != height)
         {
-            Prepare(scene, width, height);
+            Prepare(scene, width, height, slowFrame: false);
         }
         _preparedScene = null;
-        if (_camera == null)
+        if (!_frame.HasView)
         {
             Rl.ClearBackground(ToRaylib(RenderSettings.skyHorizon));
             return;
         }
-        var position = _camera.transform.position;
-        var lightView = _shadowsOn ? _shadows!.LightView : default;
+        var camera = _frame.Camera!;
+        var position = camera.transform.position;
+        bool shadows = _frame.Shadows;
+        var lightView = shadows ? _shadows!.LightView : default;
         Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         Rl.ClearBackground(ToRaylib(RenderSettings.skyHorizon));
-        _uniforms = FrameUniforms.From(_light, _shadowsOn, lightView, View, position);
-        DrawMeshes(_shadowsOn, position, (_camera.nearClipPlane + _camera.farClipPlane) * 0.5f);
+        _uniforms = FrameUniforms.From(_frame.Light, shadows, lightView, View, position);
+        DrawMeshes(shadows, position, (camera.nearClipPlane + camera.farClipPlane) * 0.5f);
     }
 
     public void Dispose()
@@ -167,121 +134,7 @@ internal sealed class SceneRenderer : IDisposable
         _shadows?.Dispose();
         _sky?.Dispose();
         _noise.Dispose();
-        _batches.Dispose();
-    }
-
-    private static Light? SunLight(Scene scene)
-    {
-        var lights = scene.Tracked<Light>();
-        for (int i = 0; i < lights.Count; i++)
-        {
-            if (lights[i].isActiveAndEnabled)
-            {
-                return lights[i];
-            }
-        }
-        return null;
-    }
-
-    /// <summary>This frame's visible meshes, and the shadow casters of light (none without one).</summary>
-    private void Collect(Scene scene, Vector3 cameraPosition, Light? light)
-    {
-        var sunlight = light != null ? light.transform.forward : -Vector3.UnitY;
-        float descent = MathF.Max(-sunlight.Y, MinShadowDescent);
-        _opaque.Clear();
-        _transparent.Clear();
-        _casters.Clear();
-        _staticCasters.Clear();
-        var signature = new HashCode();
-        var renderers = scene.Tracked<MeshRenderer>();
-        var frustum = View.Frustum;
-        var pipeline = GraphicsSettings.defaultRenderPipeline;
-        float drawDistance = pipeline is { drawDistance: > 0f } ? pipeline.drawDistance : float.PositiveInfinity;
-        float shadowDistance = pipeline is { dynamicShadowDistance: > 0f } ? pipeline.dynamicShadowDistance : float.PositiveInfinity;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            if (!renderer.IsVisible || (renderer.lodGroup is { } lod && !lod.Shows(renderer, _camera!, _frame)))
-            {
-                continue;
-            }
-            var mesh = renderer.mesh!;
-            var model = renderer.transform.localToWorldMatrix;
-            Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, model, out var min, out var max);
-            float distance = SortDistance(min, max, cameraPosition);
-            float nearest = drawDistance < float.PositiveInfinity || shadowDistance < float.PositiveInfinity
-                ? Vector3.Distance(Vector3.Clamp(cameraPosition, min, max), cameraPosition)
-                : 0f;
-            if (nearest > drawDistance)
-            {
-                continue;
-            }
-            if (renderer.farMesh is { } far && distance > renderer.farDistance * renderer.farDistance)
-            {
-                mesh = far;
-            }
-            var gpu = GpuMesh.Get(mesh);
-            if (!gpu.Valid || gpu.Chunks.Length == 0)
-            {
-                continue;
-            }
-            var material = renderer.material ?? _fallbackMaterial;
-            var item = new DrawItem(mesh, gpu, renderer, material, model, min, max, distance);
-            if (light != null && renderer.castShadows && !material.Unlit && material.Color.A == 255)
-            {
-                if (renderer.isStatic)
-                {
-                    _staticCasters.Add(item);
-                    signature.Add(renderer);
-                    signature.Add(mesh.Version);
-                }
-                else if (nearest <= shadowDistance && ShadowMayShow(min, max, sunlight * ((max.Y - min.Y + ShadowDrop) / descent)))
-                {
-                    _casters.Add(ShadowCaster(item));
-                }
-            }
-            if (!frustum.Intersects(min, max) || _occlusion.Hides(min, max) || DynamicBatcher.Opacity(renderer) <= 0f)
-            {
-                continue;
-            }
-            (material.Color.A < 255 ? _transparent : _opaque).Add(item);
-        }
-        _staticSignature = signature.ToHashCode();
-        // Front to back lets the depth test skip shading hidden pixels, the main cost on a software rasteriser.
-        _opaque.Sort(NearestFirst);
-        _transparent.Sort(FarthestFirst);
-    }
-
-    /// <summary>The item as the shadow map draws it: its renderer's shadow stand-in, when it has one.</summary>
-    private static DrawItem ShadowCaster(in DrawItem item)
-    {
-        if (item.Renderer.shadowMesh is not { } stand)
-        {
-            return item;
-        }
-        var gpu = GpuMesh.Get(stand);
-        return gpu.Valid && gpu.Chunks.Length > 0 ? item with { Mesh = stand, Gpu = gpu } : item;
-    }
-
-    /// <summary>
-    /// Whether a caster or the shadow it throws down to a little below its foot may be in view: the box
-    /// swept along the sunlight must reach the frustum and not lie wholly behind occluders.
-    /// </summary>
-    private bool ShadowMayShow(Vector3 min, Vector3 max, Vector3 sweep)
-    {
-        var sweptMin = Vector3.Min(min, min + sweep);
-        var sweptMax = Vector3.Max(max, max + sweep);
-        return View.Frustum.Intersects(sweptMin, sweptMax) && !_occlusion.Hides(sweptMin, sweptMax);
-    }
-
-    /// <summary>
-    /// Squared distance of the box centre, except that huge boxes (grounds, yards) sort after everything
-    /// else, largest last: whatever stands on them then hides their pixels before they are shaded.
-    /// </summary>
-    private static float SortDistance(Vector3 min, Vector3 max, Vector3 cameraPosition)
-    {
-        float size = Vector3.Distance(min, max);
-        return size > HugeSize ? 1e12f + size : Vector3.DistanceSquared((min + max) * 0.5f, cameraPosition);
+        _frame.Dispose();
     }
 
     private void DrawMeshes(bool shadows, Vector3 cameraPosition, float skyRadius)
@@ -301,9 +154,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         _bound = null;
 
-        for (int i = 0; i < _batches.Count; i++)
+        var batches = _frame.Batches;
+        for (int i = 0; i < batches.Count; i++)
         {
-            var batch = _batches[i];
+            var batch = batches[i];
             var key = batch.Key;
             if (Bind(key.Pattern, shadows, key.Unlit, dither: false) is { } variant)
             {
@@ -314,18 +168,20 @@ internal sealed class SceneRenderer : IDisposable
                 GpuDraw.Batch(batch);
             }
         }
-        for (int i = 0; i < _singles.Count; i++)
+        var singles = _frame.Singles;
+        for (int i = 0; i < singles.Count; i++)
         {
-            DrawSingle(_singles[i], shadows);
+            DrawSingle(singles[i], shadows);
         }
         DrawSky(cameraPosition, skyRadius);
-        if (_transparent.Count > 0)
+        var transparent = _frame.Transparent;
+        if (transparent.Count > 0)
         {
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++)
+            for (int i = 0; i < transparent.Count; i++)
             {
-                DrawSingle(_transparent[i], shadows);
+                DrawSingle(transparent[i], shadows);
             }
             Rlgl.EnableDepthMask();
         }
@@ -352,9 +208,9 @@ internal sealed class SceneRenderer : IDisposable
         }
         variant.Program.Use();
         _bound = variant;
-        if (variant.FrameStamp != _frame)
+        if (variant.FrameStamp != _frame.Frame)
         {
-            variant.FrameStamp = _frame;
+            variant.FrameStamp = _frame.Frame;
             _uniforms.Apply(variant);
         }
         return variant;
@@ -375,7 +231,7 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.SetVector(variant.Color, new Vector4(c.R, c.G, c.B, c.A) / 255f);
         ShaderProgram.SetVector(variant.Params, new Vector4(MathF.Max(1e-3f, material.PatternScale),
             Math.Clamp(material.Gloss, 0f, 1f), item.Renderer.receiveShadows ? 1f : 0f, opacity));
-        GpuDraw.Chunks(item.Gpu);
+        GpuDraw.Chunks(GpuMesh.Get(item.Mesh));
     }
 
     private void DrawSky(Vector3 cameraPosition, float radius)
@@ -388,7 +244,7 @@ internal sealed class SceneRenderer : IDisposable
         var gpu = GpuMesh.Get(_skyDome.Current());
         int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
         // PERF: the dome covers the screen; drawn only where no occluder stands, it costs little indoors.
-        if (!gpu.Valid || !_occlusion.OpenArea(width, height, out int x0, out int y0, out int x1, out int y1))
+        if (!gpu.Valid || !_frame.Occlusion.OpenArea(width, height, out int x0, out int y0, out int x1, out int y1))
         {
             return;
         }

@@ -221,6 +221,7 @@ internal sealed class SunShadows : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         _batches.Build(_inBox, _singles);
+        _batches.Upload();
         Rlgl.EnableFramebuffer(target.Framebuffer);
         Rlgl.Viewport(0, 0, target.Size, target.Size);
         var viewProj = lightView.ViewProj;
@@ -249,7 +250,7 @@ internal sealed class SunShadows : IDisposable
         {
             var item = _singles[i];
             ShaderProgram.SetMatrix(_locModel, item.Model * viewProj);
-            GpuDraw.Chunks(item.Gpu);
+            GpuDraw.Chunks(GpuMesh.Get(item.Mesh));
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();

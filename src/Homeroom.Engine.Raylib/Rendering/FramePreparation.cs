@@ -1,0 +1,201 @@
+using System.Numerics;
+
+namespace Homeroom.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The CPU half of a frame, touching no GL: the camera's view, the occlusion buffer, what is visible and
+/// in which order, the shadow casters that may throw a visible shadow, and the merged vertices of the
+/// small opaque meshes. <see cref="SceneRenderer"/> uploads and draws what this leaves.
+/// </summary>
+internal sealed class FramePreparation : IDisposable
+{
+    private const float HugeSize = 30f;
+
+    /// <summary>How far below a caster's foot its shadow is still followed, in world units.</summary>
+    private const float ShadowDrop = 1f;
+
+    /// <summary>Keeps the shadow sweep finite when the sun is near the horizon.</summary>
+    private const float MinShadowDescent = 0.2f;
+
+    private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    private readonly Func<Mesh, bool> _drawable;
+    private readonly List<DrawItem> _opaque = [];
+    private readonly List<DrawItem> _transparent = [];
+    private readonly List<DrawItem> _casters = [];
+    private readonly List<DrawItem> _staticCasters = [];
+    private readonly List<DrawItem> _singles = [];
+    private readonly Material _fallbackMaterial = new();
+
+    /// <param name="drawable">Whether a mesh can be drawn at all (the renderer asks its upload; a benchmark its data).</param>
+    public FramePreparation(Func<Mesh, bool> drawable) => _drawable = drawable;
+
+    /// <summary>Counts prepared frames; level-of-detail choices and shadow pacing are stamped with it.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>False when the scene had no camera; nothing else is then prepared.</summary>
+    public bool HasView { get; private set; }
+
+    public ViewProjection View { get; private set; }
+
+    public Camera? Camera { get; private set; }
+
+    /// <summary>The sun: the first active light.</summary>
+    public Light? Light { get; private set; }
+
+    /// <summary>Whether the sun casts shadows this frame (the settings, the light and the renderer allow it).</summary>
+    public bool Shadows { get; private set; }
+
+    public OcclusionBuffer Occlusion { get; } = new();
+
+    /// <summary>The small opaque meshes merged into world-space streams, not yet uploaded.</summary>
+    public DynamicBatcher Batches { get; } = new(depthOnly: false);
+
+    /// <summary>Opaque meshes drawn one by one, nearest first.</summary>
+    public List<DrawItem> Singles => _singles;
+
+    /// <summary>Transparent meshes, farthest first.</summary>
+    public List<DrawItem> Transparent => _transparent;
+
+    /// <summary>Moving shadow casters whose shadow may reach the view, as the shadow map draws them.</summary>
+    public List<DrawItem> MovingCasters => _casters;
+
+    /// <summary>Every static shadow caster; the shadow map caches them while <see cref="StaticSignature"/> holds.</summary>
+    public List<DrawItem> StaticCasters => _staticCasters;
+
+    /// <summary>Changes whenever the set of static casters or one of their meshes does.</summary>
+    public long StaticSignature { get; private set; }
+
+    /// <param name="shadowsAvailable">Whether the renderer can draw a shadow map at all.</param>
+    public void Prepare(Scene scene, int width, int height, bool shadowsAvailable)
+    {
+        Frame++;
+        Camera = Camera.MainOf(scene);
+        if (Camera == null)
+        {
+            HasView = false;
+            return;
+        }
+        var ct = Camera.transform;
+        float aspect = height > 0 ? (float)width / height : 1f;
+        View = ViewProjection.Perspective(ct.position, ct.rotation, Camera.fieldOfView, aspect, Camera.nearClipPlane,
+            Camera.farClipPlane);
+        HasView = true;
+
+        Occlusion.Render(scene.Tracked<Occluder>(), View, aspect);
+        Light = SunLight(scene);
+        Shadows = shadowsAvailable && Light != null && Light.shadows && RenderSettings.shadowsEnabled &&
+                  Light.shadowStrength > 0f;
+        Collect(scene, ct.position, Shadows ? Light : null);
+        Batches.Build(_opaque, _singles);
+    }
+
+    public void Dispose() => Batches.Dispose();
+
+    private static Light? SunLight(Scene scene)
+    {
+        var lights = scene.Tracked<Light>();
+        for (int i = 0; i < lights.Count; i++)
+        {
+            if (lights[i].isActiveAndEnabled)
+            {
+                return lights[i];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>This frame's visible meshes, and the shadow casters of light (none without one).</summary>
+    private void Collect(Scene scene, Vector3 cameraPosition, Light? light)
+    {
+        var sunlight = light != null ? light.transform.forward : -Vector3.UnitY;
+        float descent = MathF.Max(-sunlight.Y, MinShadowDescent);
+        _opaque.Clear();
+        _transparent.Clear();
+        _casters.Clear();
+        _staticCasters.Clear();
+        var signature = new HashCode();
+        var renderers = scene.Tracked<MeshRenderer>();
+        var frustum = View.Frustum;
+        var pipeline = GraphicsSettings.defaultRenderPipeline;
+        float drawDistance = pipeline is { drawDistance: > 0f } ? pipeline.drawDistance : float.PositiveInfinity;
+        float shadowDistance = pipeline is { dynamicShadowDistance: > 0f } ? pipeline.dynamicShadowDistance : float.PositiveInfinity;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.IsVisible || (renderer.lodGroup is { } lod && !lod.Shows(renderer, Camera!, Frame)))
+            {
+                continue;
+            }
+            var mesh = renderer.mesh!;
+            var model = renderer.transform.localToWorldMatrix;
+            Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, model, out var min, out var max);
+            float distance = SortDistance(min, max, cameraPosition);
+            float nearest = drawDistance < float.PositiveInfinity || shadowDistance < float.PositiveInfinity
+                ? Vector3.Distance(Vector3.Clamp(cameraPosition, min, max), cameraPosition)
+                : 0f;
+            if (nearest > drawDistance)
+            {
+                continue;
+            }
+            if (renderer.farMesh is { } far && distance > renderer.farDistance * renderer.farDistance)
+            {
+                mesh = far;
+            }
+            if (!_drawable(mesh))
+            {
+                continue;
+            }
+            var material = renderer.material ?? _fallbackMaterial;
+            var item = new DrawItem(mesh, renderer, material, model, min, max, distance);
+            if (light != null && renderer.castShadows && !material.Unlit && material.Color.A == 255)
+            {
+                if (renderer.isStatic)
+                {
+                    _staticCasters.Add(item);
+                    signature.Add(renderer);
+                    signature.Add(mesh.Version);
+                }
+                else if (nearest <= shadowDistance && ShadowMayShow(min, max, sunlight * ((max.Y - min.Y + ShadowDrop) / descent)))
+                {
+                    _casters.Add(ShadowCaster(item));
+                }
+            }
+            if (!frustum.Intersects(min, max) || Occlusion.Hides(min, max) || DynamicBatcher.Opacity(renderer) <= 0f)
+            {
+                continue;
+            }
+            (material.Color.A < 255 ? _transparent : _opaque).Add(item);
+        }
+        StaticSignature = signature.ToHashCode();
+        // Front to back lets the depth test skip shading hidden pixels, the main cost on a software rasteriser.
+        _opaque.Sort(NearestFirst);
+        _transparent.Sort(FarthestFirst);
+    }
+
+    /// <summary>The item as the shadow map draws it: its renderer's shadow stand-in, when it has one.</summary>
+    private DrawItem ShadowCaster(in DrawItem item) =>
+        item.Renderer.shadowMesh is { } stand && _drawable(stand) ? item with { Mesh = stand } : item;
+
+    /// <summary>
+    /// Whether a caster or the shadow it throws down to a little below its foot may be in view: the box
+    /// swept along the sunlight must reach the frustum and not lie wholly behind occluders.
+    /// </summary>
+    private bool ShadowMayShow(Vector3 min, Vector3 max, Vector3 sweep)
+    {
+        var sweptMin = Vector3.Min(min, min + sweep);
+        var sweptMax = Vector3.Max(max, max + sweep);
+        return View.Frustum.Intersects(sweptMin, sweptMax) && !Occlusion.Hides(sweptMin, sweptMax);
+    }
+
+    /// <summary>
+    /// Squared distance of the box centre, except that huge boxes (grounds, yards) sort after everything
+    /// else, largest last: whatever stands on them then hides their pixels before they are shaded.
+    /// </summary>
+    private static float SortDistance(Vector3 min, Vector3 max, Vector3 cameraPosition)
+    {
+        float size = Vector3.Distance(min, max);
+        return size > HugeSize ? 1e12f + size : Vector3.DistanceSquared((min + max) * 0.5f, cameraPosition);
+    }
+}
