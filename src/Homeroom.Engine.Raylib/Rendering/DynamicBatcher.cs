@@ -63,7 +63,7 @@ internal sealed class DynamicBatcher : IDisposable
             return false;
         }
         var key = _depthOnly ? default : new BatchKey(material.Pattern, MathF.Max(1e-3f, material.PatternScale),
-            Math.Clamp(material.Gloss, 0f, 1f), material.Unlit, receiveShadows);
+            Math.Clamp(material.Gloss, 0f, 1f), material.Unlit, receiveShadows, material.Toon);
         FindBatch(key, vertexCount).Append(mesh, material.Color, model);
         return true;
     }
@@ -107,7 +107,7 @@ internal sealed class DynamicBatcher : IDisposable
 
     /// <summary>Shading parameters shared by everything in one batch.</summary>
     public readonly record struct BatchKey(SurfacePattern Pattern, float PatternScale, float Gloss, bool Unlit,
-        bool ReceiveShadows);
+        bool ReceiveShadows, bool Toon);
 
     /// <summary>One merged stream: CPU arrays rebuilt each frame and the GPU buffers they are copied into.</summary>
     public sealed class Batch

@@ -32,7 +32,8 @@ internal static class SchoolPalette
     public static readonly Color Steel = new(150, 156, 166);
     public static readonly Color ChairWood = new(196, 146, 92);
     public static readonly Color Podium = new(176, 124, 80);
-    public static readonly Color Lamp = new(255, 253, 240);
+    public static readonly Color Lamp = new(255, 244, 214);
+    public static readonly Color LampGlow = new(255, 226, 170);
     public static readonly Color LockerSteel = new(178, 196, 210);
     public static readonly Color ShoeLocker = new(204, 170, 124);
     public static readonly Color LockerSlot = new(120, 96, 70);
@@ -60,6 +61,8 @@ internal static class SchoolPalette
     public static readonly Surface Wall = new(SurfacePattern.None);
     public static readonly Surface WallNoise = new(SurfacePattern.Noise, 1.5f);
     public static readonly Surface Ceiling = new(SurfacePattern.None);
+    /// <summary>Sill ledges and facade bands: their shadows would be thinner than a shadow-map texel and break into dashes.</summary>
+    public static readonly Surface Ledge = new(SurfacePattern.None, CastShadows: false);
     public static readonly Surface WoodFloor = new(SurfacePattern.Planks, 0.6f, Gloss: 0.3f, CastShadows: false);
     public static readonly Surface TileFloor = new(SurfacePattern.Tiles, 0.6f, Gloss: 0.4f, CastShadows: false);
     public static readonly Surface Props = Surface.Plain;

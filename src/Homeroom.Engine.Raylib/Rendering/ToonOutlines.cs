@@ -1,0 +1,104 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Homeroom.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Thin dark outlines around cel-shaded (<see cref="Material.Toon"/>) meshes by the inverted hull: each is
+/// drawn a second time, pushed out along its normals, showing only its back faces. Drawn after the opaque
+/// scene, the hull's hidden pixels fail the depth test before they are shaded, so it costs little more than
+/// the vertices.
+/// </summary>
+internal sealed class ToonOutlines : IDisposable
+{
+    /// <summary>Outline width per metre of distance from the camera, so it stays about a pixel or two wide.</summary>
+    private const float WidthPerMetre = 0.0022f;
+
+    /// <summary>Past this the outline would be thinner than a pixel; such meshes are not outlined.</summary>
+    private const float MaxDistance = 25f;
+
+    private static readonly Vector3 Ink = new(0.1f, 0.07f, 0.08f);
+
+    private readonly ShaderProgram? _program = ShaderProgram.Load("outline", ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
+    private readonly int _model, _normal, _viewProj, _camera, _width, _color, _fogColor, _fogDistance;
+
+    public ToonOutlines()
+    {
+        if (_program == null)
+        {
+            return;
+        }
+        _model = _program.Location("matModel");
+        _normal = _program.Location("matNormal");
+        _viewProj = _program.Location("matViewProj");
+        _camera = _program.Location("cameraPos");
+        _width = _program.Location("outlineWidth");
+        _color = _program.Location("outlineColor");
+        _fogColor = _program.Location("fogColor");
+        _fogDistance = _program.Location("fogDistance");
+    }
+
+    /// <summary>Outlines the toon batches and singles; leaves the main pass's culling and no shader bound.</summary>
+    public void Draw(DynamicBatcher batches, List<DrawItem> singles, in Matrix4x4 viewProj, Vector3 cameraPosition,
+        Vector3 fogColor, float fogDistance)
+    {
+        if (_program == null || !Any(batches, singles))
+        {
+            return;
+        }
+        _program.Use();
+        ShaderProgram.SetMatrix(_viewProj, viewProj);
+        ShaderProgram.SetVector(_camera, cameraPosition);
+        ShaderProgram.SetFloat(_width, WidthPerMetre);
+        ShaderProgram.SetVector(_color, Ink);
+        ShaderProgram.SetVector(_fogColor, fogColor);
+        ShaderProgram.SetFloat(_fogDistance, fogDistance);
+        Rlgl.SetCullFace(GpuDraw.CullBack);
+        ShaderProgram.SetMatrix(_model, Matrix4x4.Identity);
+        ShaderProgram.SetMatrix(_normal, Matrix4x4.Identity);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            if (batches[i].Key.Toon)
+            {
+                GpuDraw.Batch(batches[i]);
+            }
+        }
+        float maxSquared = MaxDistance * MaxDistance;
+        for (int i = 0; i < singles.Count; i++)
+        {
+            var item = singles[i];
+            if (!item.Material.Toon || item.Material.Unlit || DynamicBatcher.Opacity(item.Renderer) < 1f ||
+                item.Distance > maxSquared)
+            {
+                continue;
+            }
+            var model = item.Model;
+            ShaderProgram.SetMatrix(_model, model);
+            ShaderProgram.SetMatrix(_normal, Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model);
+            GpuDraw.Chunks(GpuMesh.Get(item.Mesh));
+        }
+        Rlgl.SetCullFace(GpuDraw.CullFront);
+        Rlgl.DisableShader();
+    }
+
+    public void Dispose() => _program?.Dispose();
+
+    private static bool Any(DynamicBatcher batches, List<DrawItem> singles)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            if (batches[i].Key.Toon)
+            {
+                return true;
+            }
+        }
+        for (int i = 0; i < singles.Count; i++)
+        {
+            if (singles[i].Material.Toon)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
