@@ -23,6 +23,7 @@ public sealed class RaylibHost
     private readonly RaylibHostOptions _options;
     private readonly RaylibInput _input = new();
     private readonly ParticleRenderer _particles = new();
+    private PostAntialiasing? _antialiasing;
     private RaylibAudio? _audio;
     private bool _cursorLocked;
     private (int Width, int Height, bool FullScreen)? _applied;
@@ -95,6 +96,8 @@ public sealed class RaylibHost
         }
         var sceneRenderer = new SceneRenderer();
         var uiRenderer = new UIRenderer();
+        // Measured on Mesa's CPU rasteriser at 1280x720 the pass costs more than its budget of 1.5 ms a frame.
+        _antialiasing = new PostAntialiasing(byDefault: !SoftwareGlLikely());
         _audio = new RaylibAudio();
         try
         {
@@ -117,6 +120,7 @@ public sealed class RaylibHost
             }
             uiRenderer.Dispose();
             _particles.Dispose();
+            _antialiasing.Dispose();
             _audio.Dispose();
             sceneRenderer.Dispose();
             GpuMesh.ReleaseAll();
@@ -180,8 +184,10 @@ public sealed class RaylibHost
             }
             if (scene != null)
             {
+                _antialiasing?.Begin(Rl.GetRenderWidth(), Rl.GetRenderHeight());
                 sceneRenderer.Draw(scene, Rl.GetScreenWidth(), Rl.GetScreenHeight());
                 _particles.Draw(scene, sceneRenderer);
+                _antialiasing?.End();
                 uiRenderer.Draw(scene, sceneRenderer);
             }
             else

@@ -274,6 +274,58 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>raylib's full-screen quad for a post-process pass.</summary>
+    public const string PostVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// An FXAA-style filter, cut down for software GL: green stands in for luma, the pixel and its four
+    /// neighbours are read unfiltered (a filtered read costs four), flat areas keep the pixel, and edges are
+    /// blended from filtered reads along the edge's direction.
+    /// </summary>
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            ivec2 p = ivec2(uv / texel);
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            float n = texelFetch(texture0, p + ivec2(0, -1), 0).g;
+            float s = texelFetch(texture0, p + ivec2(0, 1), 0).g;
+            float w = texelFetch(texture0, p + ivec2(-1, 0), 0).g;
+            float e = texelFetch(texture0, p + ivec2(1, 0), 0).g;
+            float lo = min(m.g, min(min(n, s), min(w, e)));
+            float hi = max(m.g, max(max(n, s), max(w, e)));
+            if (hi - lo < max(0.06, hi * 0.16))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
+            vec2 dir = vec2(s - n, w - e);
+            float reduce = max((n + s + w + e) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * texel;
+            vec3 near = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            vec3 far = 0.5 * near + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            // The wider blend, unless it reached past the edge into other colours.
+            finalColor = vec4(far.g < lo || far.g > hi ? near : far, 1.0);
+        }
+        """;
+
     public const string DepthVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;

@@ -14,4 +14,10 @@ public static class RenderSettings
 
     /// <summary>Shadows drawn at all (the player's setting).</summary>
     public static bool shadowsEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Edges of the 3D view smoothed by a post-process filter (the player's setting); null leaves it to the
+    /// renderer, which filters only where the pass fits the frame budget.
+    /// </summary>
+    public static bool? antialiasing { get; set; }
 }
