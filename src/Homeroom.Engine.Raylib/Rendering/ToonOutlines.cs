@@ -14,7 +14,7 @@ internal sealed class ToonOutlines : IDisposable
     /// <summary>Outline width per metre of distance from the camera, so it stays about a pixel or two wide.</summary>
     private const float WidthPerMetre = 0.0022f;
 
-    /// <summary>Past this the outline would be thinner than a pixel; such meshes are not outlined.</summary>
+    /// <summary>Past this the outline would be thinner than a pixel: singles this far are not outlined (a batch mixes distances).</summary>
     private const float MaxDistance = 25f;
 
     private static readonly Vector3 Ink = new(0.1f, 0.07f, 0.08f);
