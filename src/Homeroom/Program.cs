@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Homeroom.Engine;
 using Homeroom.Engine.Raylib;
 using Homeroom.Engine.Settings;
+using Homeroom.Game;
 using Homeroom.Game.Scenes;
 using Homeroom.Net;
 using Homeroom.Net.Engine;
@@ -22,6 +23,7 @@ public static class Program
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
         var unthrottled = new Option<bool>("--unthrottled") { Description = "Draw as fast as possible instead of at 60 fps (for measuring headroom)" };
+        var stats = new Option<bool>("--stats") { Description = "Print fps, main-thread phases (update, prepare, submit, present wait) and triangles and draw calls per pass every few seconds and at exit" };
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0 runs until closed)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file" };
         var script = new Option<string?>("--script") { Description = "Play timed input from this file (see tests/scripts)" };
@@ -36,7 +38,7 @@ public static class Program
 
         var root = new RootCommand("Homeroom: a third-person school-life game.")
         {
-            scene, mobile, windowed, width, height, unthrottled, frames, screenshot, script, host, server,
+            scene, mobile, windowed, width, height, unthrottled, stats, frames, screenshot, script, host, server,
         };
         scene.Validators.Add(result =>
         {
@@ -83,6 +85,7 @@ public static class Program
             }
 
             SettingsStore.Open(SettingsStore.DefaultDirectory());
+            ConfigMenu.ApplyRenderScale();
             Application.isMobilePlatform = parse.GetValue(mobile);
             var options = new RaylibHostOptions
             {
@@ -91,6 +94,7 @@ public static class Program
                 Windowed = parse.GetValue(windowed),
                 FrameLimit = parse.GetValue(frames),
                 Unthrottled = parse.GetValue(unthrottled),
+                Stats = parse.GetValue(stats),
                 ScreenshotPath = parse.GetValue(screenshot),
                 Script = input,
             };
@@ -126,7 +130,7 @@ public static class Program
                 Console.Error.WriteLine($"homeroom: {error.Message}");
             }
             Console.Error.WriteLine();
-            Console.Error.WriteLine("Usage: homeroom [--scene NAME] [--mobile] [--windowed] [--width W --height H] [--unthrottled] [--frames N] [--screenshot FILE] [--script FILE] [--host [PORT] | --server ADDRESS]");
+            Console.Error.WriteLine("Usage: homeroom [--scene NAME] [--mobile] [--windowed] [--width W --height H] [--unthrottled] [--stats] [--frames N] [--screenshot FILE] [--script FILE] [--host [PORT] | --server ADDRESS]");
             Console.Error.WriteLine($"Scenes: {scenes}. Run with --help for details.");
             return 2;
         }

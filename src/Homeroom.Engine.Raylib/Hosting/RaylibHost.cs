@@ -20,10 +20,18 @@ public sealed class RaylibHost
 
     private const int DefaultFrameRate = 60;
 
+    /// <summary>Seconds between the lines <see cref="RaylibHostOptions.Stats"/> prints.</summary>
+    private const double StatsEverySeconds = 5.0;
+
+    /// <summary>Frames of start-up left out of the statistics.</summary>
+    private const int StartupFrames = 10;
+
     private readonly RaylibHostOptions _options;
     private readonly RaylibInput _input = new();
     private readonly ParticleRenderer _particles = new();
-    private PostAntialiasing? _antialiasing;
+    private readonly FrameStats _stats = new();
+    private readonly StatsOverlay _overlay = new();
+    private readonly SceneTarget _sceneTarget = new();
     private RaylibAudio? _audio;
     private bool _cursorLocked;
     private (int Width, int Height, bool FullScreen)? _applied;
@@ -96,14 +104,19 @@ public sealed class RaylibHost
         }
         var sceneRenderer = new SceneRenderer();
         var uiRenderer = new UIRenderer();
-        // Measured on Mesa's CPU rasteriser at 1280x720 the pass costs more than its budget of 1.5 ms a frame.
-        _antialiasing = new PostAntialiasing(byDefault: !SoftwareGlLikely());
+        // Measured on Mesa's CPU rasteriser at 1280x720, a filtered copy of its own costs more than the 1.5 ms a frame
+        // it may; fused into the stretch of a reduced render scale it costs less.
+        _sceneTarget.Antialiasing.AtFullScaleByDefault = !SoftwareGlLikely();
         _audio = new RaylibAudio();
         try
         {
             ReportScreen();
             start();
             RunFrames(sceneRenderer, uiRenderer, clock);
+            if (_options.Stats)
+            {
+                Log.Info(_stats.RunSummary().ToString());
+            }
         }
         catch (Exception e)
         {
@@ -120,7 +133,7 @@ public sealed class RaylibHost
             }
             uiRenderer.Dispose();
             _particles.Dispose();
-            _antialiasing.Dispose();
+            _sceneTarget.Dispose();
             _audio.Dispose();
             sceneRenderer.Dispose();
             GpuMesh.ReleaseAll();
@@ -160,14 +173,22 @@ public sealed class RaylibHost
             previousUpdate = now;
             GameLoop.Update(deltaTime);
             _audio?.Update(SceneManager.ActiveScene);
+            if (Input.GetRawKeyDown(KeyCode.F3))
+            {
+                _overlay.Visible = !_overlay.Visible;
+            }
+            long updated = Stopwatch.GetTimestamp();
             var scene = SceneManager.ActiveScene;
+            int windowWidth = Rl.GetRenderWidth(), windowHeight = Rl.GetRenderHeight();
+            var (sceneWidth, sceneHeight) = SceneTarget.Size(windowWidth, windowHeight, RenderSettings.renderScale);
             if (scene != null)
             {
-                sceneRenderer.Prepare(scene, Rl.GetScreenWidth(), Rl.GetScreenHeight(),
-                    slowFrame: deltaTime > SceneRenderer.SlowFrameSeconds);
+                sceneRenderer.Prepare(scene, sceneWidth, sceneHeight, slowFrame: deltaTime > SceneRenderer.SlowFrameSeconds);
             }
+            long prepared = Stopwatch.GetTimestamp();
             // The update and the frame's CPU work above ran while the last frame was still being rasterised.
             PresentPending();
+            long presented = Stopwatch.GetTimestamp();
 
             Rl.BeginDrawing();
             if (scene != lastScene)
@@ -184,16 +205,17 @@ public sealed class RaylibHost
             }
             if (scene != null)
             {
-                _antialiasing?.Begin(Rl.GetRenderWidth(), Rl.GetRenderHeight());
-                sceneRenderer.Draw(scene, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                _sceneTarget.Begin(sceneWidth, sceneHeight, windowWidth, windowHeight);
+                sceneRenderer.Draw(scene, sceneWidth, sceneHeight);
                 _particles.Draw(scene, sceneRenderer);
-                _antialiasing?.End();
+                _sceneTarget.End();
                 uiRenderer.Draw(scene, sceneRenderer);
             }
             else
             {
                 Rl.ClearBackground(Raylib_cs.Color.Black);
             }
+            _overlay.Draw(_stats, Rl.GetScreenHeight());
             FramesDrawn++;
             bool last = closing || Application.QuitRequested ||
                         (_options.FrameLimit > 0 && FramesDrawn >= _options.FrameLimit);
@@ -206,8 +228,13 @@ public sealed class RaylibHost
             Rlgl.DrawRenderBatchActive();
             GlNative.Flush();
             _presentPending = true;
+            long submitted = Stopwatch.GetTimestamp();
             Rl.PollInputEvents();
             GameLoop.EndFrame();
+            if (FramesDrawn > StartupFrames)
+            {
+                RecordStats(sceneRenderer, now, updated, prepared, presented, submitted);
+            }
 
             if (FramesDrawn == 1)
             {
@@ -226,6 +253,20 @@ public sealed class RaylibHost
                 PresentPending();
                 return;
             }
+        }
+    }
+
+    private void RecordStats(SceneRenderer sceneRenderer, long start, long updated, long prepared, long presented,
+        long submitted)
+    {
+        long end = Stopwatch.GetTimestamp();
+        double frequency = Stopwatch.Frequency;
+        _stats.Record((end - start) / frequency, (updated - start + end - submitted) / frequency,
+            (prepared - updated) / frequency, (submitted - presented) / frequency, (presented - prepared) / frequency,
+            sceneRenderer.MainPass, sceneRenderer.ShadowPass);
+        if (_options.Stats && _stats.IntervalSeconds >= StatsEverySeconds)
+        {
+            Console.Error.WriteLine(_stats.TakeInterval());
         }
     }
 

@@ -26,4 +26,7 @@ public sealed record RaylibHostOptions
 
     /// <summary>Ignore <see cref="Time.targetFrameRate"/> and draw as fast as possible (measuring).</summary>
     public bool Unthrottled { get; init; }
+
+    /// <summary>Print frame rate, main-thread phases and pass counts every few seconds and at exit.</summary>
+    public bool Stats { get; init; }
 }

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Merges small meshes (character parts, props) into world-space vertex streams each frame, one per
-/// combination of shading parameters, so that hundreds of parts cost a handful of draws. Material
+/// Merges small meshes (character parts, props) into world-space vertex streams, one per combination of
+/// shading parameters, so that hundreds of parts cost a handful of draws. Rebuilt each frame for what
+/// moves; kept while nothing in them changes for what does not. Material
 /// colours are baked into the vertex colours; patterns still work because they use world positions.
 /// </summary>
 internal sealed class DynamicBatcher : IDisposable
@@ -24,7 +25,8 @@ internal sealed class DynamicBatcher : IDisposable
 
     public Batch this[int index] => _batches[index];
 
-    private void Begin()
+    /// <summary>Empties every batch for a new set of meshes.</summary>
+    public void Clear()
     {
         for (int i = 0; i < _used; i++)
         {
@@ -33,40 +35,43 @@ internal sealed class DynamicBatcher : IDisposable
         _used = 0;
     }
 
-    /// <summary>Merges the small meshes of items into this frame's batches (see <see cref="Upload"/>); the rest go to singles.</summary>
+    /// <summary>Merges the small meshes of items into fresh batches (see <see cref="Upload"/>); the rest go to singles.</summary>
     public void Build(List<DrawItem> items, List<DrawItem> singles)
     {
-        Begin();
+        Clear();
         singles.Clear();
         for (int i = 0; i < items.Count; i++)
         {
-            var item = items[i];
-            // A fading renderer is drawn alone: its opacity changes from frame to frame, and as a batch key it
-            // kept moving its vertices into other batches, which each grew their buffers to hold them.
-            if (!item.Renderer.dynamicBatching || Opacity(item.Renderer) < 1f ||
-                !TryAdd(item.Mesh, item.Material, item.Renderer.receiveShadows, item.Model))
+            if (Merges(items[i]))
             {
-                singles.Add(item);
+                Add(items[i]);
+            }
+            else
+            {
+                singles.Add(items[i]);
             }
         }
     }
 
+    /// <summary>
+    /// Whether the item is merged rather than drawn alone. A fading renderer is drawn alone: its opacity
+    /// changes from frame to frame, and as a batch key it kept moving its vertices into other batches,
+    /// which each grew their buffers to hold them.
+    /// </summary>
+    public static bool Merges(in DrawItem item) =>
+        item.Renderer.dynamicBatching && Opacity(item.Renderer) >= 1f && item.Mesh.Vertices.Length <= MaxMeshVertices;
+
+    /// <summary>Adds an item that <see cref="Merges"/> at its world transform.</summary>
+    public void Add(in DrawItem item)
+    {
+        var material = item.Material;
+        var key = _depthOnly ? default : new BatchKey(material.Pattern, MathF.Max(1e-3f, material.PatternScale),
+            Math.Clamp(material.Gloss, 0f, 1f), material.Unlit, item.Renderer.receiveShadows, material.Toon);
+        FindBatch(key, item.Mesh.Vertices.Length).Append(item.Mesh, material.Color, item.Model);
+    }
+
     /// <summary>The renderer's dither opacity in sixteenths, so nearly equal fades share a batch.</summary>
     public static float Opacity(MeshRenderer renderer) => MathF.Round(Math.Clamp(renderer.opacity, 0f, 1f) * 16f) / 16f;
-
-    /// <summary>Adds a renderer's mesh at its world transform; false when the mesh is too big to merge.</summary>
-    private bool TryAdd(Mesh mesh, Material material, bool receiveShadows, in Matrix4x4 model)
-    {
-        int vertexCount = mesh.Vertices.Length;
-        if (vertexCount > MaxMeshVertices)
-        {
-            return false;
-        }
-        var key = _depthOnly ? default : new BatchKey(material.Pattern, MathF.Max(1e-3f, material.PatternScale),
-            Math.Clamp(material.Gloss, 0f, 1f), material.Unlit, receiveShadows, material.Toon);
-        FindBatch(key, vertexCount).Append(mesh, material.Color, model);
-        return true;
-    }
 
     /// <summary>Sends this frame's merged vertices to the GPU.</summary>
     public void Upload()

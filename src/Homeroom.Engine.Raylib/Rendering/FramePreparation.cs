@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Homeroom.Engine.Raylib.Rendering;
 
@@ -26,6 +27,8 @@ internal sealed class FramePreparation : IDisposable
     private readonly List<DrawItem> _casters = [];
     private readonly List<DrawItem> _staticCasters = [];
     private readonly List<DrawItem> _singles = [];
+    private readonly List<DrawItem> _staticMerged = [];
+    private SetSignature _staticMergedSignature;
     private readonly Material _fallbackMaterial = new();
 
     /// <param name="drawable">Whether a mesh can be drawn at all (the renderer asks its upload; a benchmark its data).</param>
@@ -49,8 +52,17 @@ internal sealed class FramePreparation : IDisposable
 
     public OcclusionBuffer Occlusion { get; } = new();
 
-    /// <summary>The small opaque meshes merged into world-space streams, not yet uploaded.</summary>
+    /// <summary>The small opaque meshes that move, merged into world-space streams afresh each frame, not yet uploaded.</summary>
     public DynamicBatcher Batches { get; } = new(depthOnly: false);
+
+    /// <summary>The small opaque static meshes, merged; rebuilt only when which of them are visible, or one of them, changes.</summary>
+    public DynamicBatcher StaticBatches { get; } = new(depthOnly: false);
+
+    /// <summary>Whether <see cref="StaticBatches"/> were rebuilt this frame (and so need uploading).</summary>
+    public bool StaticBatchesChanged { get; private set; }
+
+    /// <summary>Every visible opaque mesh, nearest first: the batched ones and the singles.</summary>
+    public List<DrawItem> Opaque => _opaque;
 
     /// <summary>Opaque meshes drawn one by one, nearest first.</summary>
     public List<DrawItem> Singles => _singles;
@@ -88,10 +100,53 @@ internal sealed class FramePreparation : IDisposable
         Shadows = shadowsAvailable && Light != null && Light.shadows && RenderSettings.shadowsEnabled &&
                   Light.shadowStrength > 0f;
         Collect(scene, ct.position, Shadows ? Light : null);
-        Batches.Build(_opaque, _singles);
+        Merge();
     }
 
-    public void Dispose() => Batches.Dispose();
+    public void Dispose()
+    {
+        Batches.Dispose();
+        StaticBatches.Dispose();
+    }
+
+    /// <summary>
+    /// Splits the visible opaque meshes into singles, moving merged ones and static merged ones; the static
+    /// batches are kept from the last frame when the same static meshes are visible, unchanged and unmoved.
+    /// </summary>
+    private void Merge()
+    {
+        _singles.Clear();
+        _staticMerged.Clear();
+        Batches.Clear();
+        var signature = new SetSignature();
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var item = _opaque[i];
+            if (!DynamicBatcher.Merges(item))
+            {
+                _singles.Add(item);
+            }
+            else if (item.Renderer.isStatic)
+            {
+                _staticMerged.Add(item);
+                signature.Add(item);
+            }
+            else
+            {
+                Batches.Add(item);
+            }
+        }
+        StaticBatchesChanged = signature != _staticMergedSignature;
+        if (StaticBatchesChanged)
+        {
+            _staticMergedSignature = signature;
+            StaticBatches.Clear();
+            for (int i = 0; i < _staticMerged.Count; i++)
+            {
+                StaticBatches.Add(_staticMerged[i]);
+            }
+        }
+    }
 
     private static Light? SunLight(Scene scene)
     {
@@ -197,5 +252,38 @@ internal sealed class FramePreparation : IDisposable
     {
         float size = Vector3.Distance(min, max);
         return size > HugeSize ? 1e12f + size : Vector3.DistanceSquared((min + max) * 0.5f, cameraPosition);
+    }
+
+    /// <summary>
+    /// An order-free fingerprint of a set of merged items: which renderers, which meshes and their versions, world
+    /// matrices and shading. Equal fingerprints mean the merged vertices would come out the same.
+    /// </summary>
+    private struct SetSignature : IEquatable<SetSignature>
+    {
+        private int _count;
+        private long _sum;
+        private long _mixed;
+
+        public void Add(in DrawItem item)
+        {
+            var m = item.Material;
+            int shading = HashCode.Combine(m.Color, m.Pattern, m.PatternScale, m.Gloss, m.Unlit, item.Renderer.receiveShadows);
+            int h = HashCode.Combine(RuntimeHelpers.GetHashCode(item.Renderer), RuntimeHelpers.GetHashCode(item.Mesh), item.Mesh.Version,
+                item.Model, shading);
+            _count++;
+            _sum += h;
+            // A second, differently mixed sum makes two sets with the same plain sum unlikely to match.
+            _mixed += (long)h * h ^ (h >> 7);
+        }
+
+        public readonly bool Equals(SetSignature other) => _count == other._count && _sum == other._sum && _mixed == other._mixed;
+
+        public override readonly bool Equals(object? obj) => obj is SetSignature other && Equals(other);
+
+        public override readonly int GetHashCode() => HashCode.Combine(_count, _sum, _mixed);
+
+        public static bool operator ==(SetSignature a, SetSignature b) => a.Equals(b);
+
+        public static bool operator !=(SetSignature a, SetSignature b) => !a.Equals(b);
     }
 }

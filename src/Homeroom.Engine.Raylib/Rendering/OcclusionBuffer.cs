@@ -35,6 +35,9 @@ internal sealed class OcclusionBuffer
     private readonly Vector4[] _clipB = new Vector4[MaxPolygon];
     private readonly Vector3[] _screen = new Vector3[MaxPolygon];
 
+    /// <summary>0, 1, 2 … across the lanes of a vector.</summary>
+    private static readonly Vector<float> Iota = CountUp();
+
     public int Height => _height;
 
     /// <summary>Draws the active occluders inside the frustum of view, replacing the last frame's content.</summary>
@@ -318,17 +321,44 @@ internal sealed class OcclusionBuffer
         {
             float cy = y + 0.5f;
             Span(count, polygon, cy, conservative: false, out int x0, out int x1);
-            int row = y * Width;
-            float depth = polygon.Depth(x0 + 0.5f, cy);
-            for (int x = x0; x <= x1; x++, depth += polygon.Dx)
+            if (x1 >= x0)
             {
-                if (depth > _depth[row + x])
-                {
-                    _depth[row + x] = depth;
-                    _any = true;
-                }
+                _any |= RaiseRow(_depth.AsSpan(y * Width + x0, x1 - x0 + 1), polygon.Depth(x0 + 0.5f, cy), polygon.Dx,
+                    Vector.IsHardwareAccelerated);
             }
         }
+    }
+
+    /// <summary>
+    /// row[i] = max(row[i], start + i × step): one row of a polygon's depths kept where nearer. True when any
+    /// pixel took the new depth. The vectorised and the plain paths give the same bits.
+    /// </summary>
+    internal static bool RaiseRow(Span<float> row, float start, float step, bool vectorised)
+    {
+        int i = 0;
+        bool raised = false;
+        if (vectorised)
+        {
+            int lanes = Vector<float>.Count;
+            for (; i + lanes <= row.Length; i += lanes)
+            {
+                var depth = new Vector<float>(start) + (new Vector<float>(i) + Iota) * new Vector<float>(step);
+                var target = row.Slice(i, lanes);
+                var current = new Vector<float>(target);
+                raised |= Vector.GreaterThanAny(depth, current);
+                Vector.Max(depth, current).CopyTo(target);
+            }
+        }
+        for (; i < row.Length; i++)
+        {
+            float depth = start + i * step;
+            if (depth > row[i])
+            {
+                row[i] = depth;
+                raised = true;
+            }
+        }
+        return raised;
     }
 
     /// <summary>Bounds, winding and depth plane of the projected polygon; false when it is degenerate.</summary>
@@ -404,32 +434,47 @@ internal sealed class OcclusionBuffer
     }
 
     /// <summary>Each pixel takes the farthest depth of its 3×3 neighbourhood, shrinking coverage by a pixel.</summary>
-    private void Erode()
+    private void Erode() => Erode(_depth, _scratch, Width, _height, Vector.IsHardwareAccelerated);
+
+    /// <summary>
+    /// The erosion of a width × height depth buffer in place, through scratch: a row pass then a column pass
+    /// of 3-wide minimums (edges repeat). The vectorised and the plain paths give the same bits.
+    /// </summary>
+    internal static void Erode(float[] depth, float[] scratch, int width, int height, bool vectorised)
     {
-        int h = _height;
-        for (int y = 0; y < h; y++)
+        int lanes = Vector<float>.Count;
+        for (int y = 0; y < height; y++)
         {
-            int row = y * Width;
-            for (int x = 0; x < Width; x++)
+            var source = depth.AsSpan(y * width, width);
+            var target = scratch.AsSpan(y * width, width);
+            target[0] = width > 1 ? MathF.Min(source[0], source[1]) : source[0];
+            int x = 1;
+            for (; vectorised && x + lanes + 1 <= width; x += lanes)
             {
-                float m = _depth[row + x];
-                if (x > 0)
-                {
-                    m = MathF.Min(m, _depth[row + x - 1]);
-                }
-                if (x < Width - 1)
-                {
-                    m = MathF.Min(m, _depth[row + x + 1]);
-                }
-                _scratch[row + x] = m;
+                var m = Vector.Min(new Vector<float>(source[(x - 1)..]), new Vector<float>(source[x..]));
+                Vector.Min(m, new Vector<float>(source[(x + 1)..])).CopyTo(target[x..]);
+            }
+            for (; x < width; x++)
+            {
+                float m = MathF.Min(source[x - 1], source[x]);
+                target[x] = x < width - 1 ? MathF.Min(m, source[x + 1]) : m;
             }
         }
-        for (int y = 0; y < h; y++)
+        for (int y = 0; y < height; y++)
         {
-            int row = y * Width, up = Math.Max(y - 1, 0) * Width, down = Math.Min(y + 1, h - 1) * Width;
-            for (int x = 0; x < Width; x++)
+            var row = scratch.AsSpan(y * width, width);
+            var up = scratch.AsSpan(Math.Max(y - 1, 0) * width, width);
+            var down = scratch.AsSpan(Math.Min(y + 1, height - 1) * width, width);
+            var target = depth.AsSpan(y * width, width);
+            int x = 0;
+            for (; vectorised && x + lanes <= width; x += lanes)
             {
-                _depth[row + x] = MathF.Min(_scratch[row + x], MathF.Min(_scratch[up + x], _scratch[down + x]));
+                var m = Vector.Min(new Vector<float>(up[x..]), new Vector<float>(down[x..]));
+                Vector.Min(new Vector<float>(row[x..]), m).CopyTo(target[x..]);
+            }
+            for (; x < width; x++)
+            {
+                target[x] = MathF.Min(row[x], MathF.Min(up[x], down[x]));
             }
         }
     }
@@ -468,6 +513,16 @@ internal sealed class OcclusionBuffer
     private readonly record struct Polygon(float MinX, float MaxX, float MinY, float MaxY, float Sign, float Dx, float Dy, float D0)
     {
         public float Depth(float x, float y) => Dx * x + Dy * y + D0;
+    }
+
+    private static Vector<float> CountUp()
+    {
+        Span<float> lanes = stackalloc float[Vector<float>.Count];
+        for (int i = 0; i < lanes.Length; i++)
+        {
+            lanes[i] = i;
+        }
+        return new Vector<float>(lanes);
     }
 
     private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;

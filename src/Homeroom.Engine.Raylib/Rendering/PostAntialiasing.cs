@@ -5,89 +5,51 @@ using Rl = Raylib_cs.Raylib;
 namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Smooths the 3D view's jagged edges where the driver has no multisampling (software GL): the scene is drawn
-/// into an offscreen target, then copied to the screen through an FXAA-style filter that blends only across
-/// edges of high contrast. Off (drawing straight to the screen) when <see cref="RenderSettings.antialiasing"/>
-/// is false or the target cannot be made; left to itself, on only where it fits the frame budget.
+/// Smooths the 3D view's jagged edges where the driver has no multisampling (software GL): the offscreen
+/// scene is copied to the window through an FXAA-style filter that blends only across edges of high contrast.
+/// Where the scene is drawn offscreen anyway (a reduced render scale) the filter costs only its difference from
+/// a plain stretch; at full scale it would add a whole pass, so there it runs by default only on a GPU.
 /// </summary>
-internal sealed class PostAntialiasing(bool byDefault) : IDisposable
+internal sealed class PostAntialiasing : IDisposable
 {
-    private readonly ShaderProgram? _program = ShaderProgram.Load("antialiasing", ShaderSources.PostVertex, ShaderSources.FxaaFragment);
-    private int _locTexel = -1;
-    private RenderTexture2D _target;
-    private bool _active;
-    private bool _failed;
+    private ShaderProgram? _program;
+    private bool _loaded;
+    private int _locTexel;
 
-    /// <summary>Whether the pass runs when the player has not chosen: the host's judgement of its cost.</summary>
-    public bool ByDefault { get; } = byDefault;
+    /// <summary>Whether the filter runs at full scale when the player has not chosen.</summary>
+    public bool AtFullScaleByDefault { get; set; }
 
-    /// <summary>Redirects drawing into the offscreen target of width × height when the filter is on.</summary>
-    public void Begin(int width, int height)
+    /// <summary>Whether this frame's scene goes through the filter, given whether it is drawn offscreen anyway.</summary>
+    public bool Wanted(bool offscreen) => RenderSettings.antialiasing ?? (offscreen || AtFullScaleByDefault);
+
+    /// <summary>
+    /// Draws the source rectangle of texture over destination through the filter; false (nothing drawn) when the
+    /// filter did not compile.
+    /// </summary>
+    public bool Draw(Texture2D texture, Rectangle source, Rectangle destination)
     {
-        _active = (RenderSettings.antialiasing ?? ByDefault) && _program != null && !_failed && width > 0 && height > 0 && Ensure(width, height);
-        if (_active)
+        if (!_loaded)
         {
-            Rl.BeginTextureMode(_target);
+            _loaded = true;
+            _program = ShaderProgram.Load("antialiasing", ShaderSources.PostVertex, ShaderSources.FxaaFragment);
+            _locTexel = _program?.Location("texel") ?? -1;
         }
-    }
-
-    /// <summary>Copies what was drawn since <see cref="Begin"/> to the screen through the filter.</summary>
-    public void End()
-    {
-        if (!_active)
+        if (_program == null)
         {
-            return;
+            return false;
         }
-        Rl.EndTextureMode();
-        _active = false;
-        var texture = _target.Texture;
-        if (_locTexel < 0)
-        {
-            _locTexel = _program!.Location("texel");
-        }
-        // Every pixel is replaced: blending would only read the screen back for nothing.
+        // Every pixel is replaced: blending would only read the window back for nothing.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        _program!.Use();
+        _program.Use();
         ShaderProgram.SetVector(_locTexel, new Vector2(1f / texture.Width, 1f / texture.Height));
         Rl.BeginShaderMode(_program.Shader);
-        // Render targets are stored bottom-up: the source rectangle's negative height flips it.
-        Rl.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+        Rl.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rl.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-    }
-
-    public void Dispose()
-    {
-        if (_target.Id != 0)
-        {
-            Rl.UnloadRenderTexture(_target);
-        }
-        _program?.Dispose();
-    }
-
-    private bool Ensure(int width, int height)
-    {
-        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height)
-        {
-            return true;
-        }
-        if (_target.Id != 0)
-        {
-            Rl.UnloadRenderTexture(_target);
-        }
-        _target = Rl.LoadRenderTexture(width, height);
-        if (_target.Id == 0 || !Rl.IsRenderTextureValid(_target))
-        {
-            Log.Error("the antialiasing target could not be made; drawing without antialiasing");
-            _failed = true;
-            _target = default;
-            return false;
-        }
-        // The filter reads between texels on purpose: each bilinear lookup averages four of them.
-        Rl.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        Rl.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         return true;
     }
+
+    public void Dispose() => _program?.Dispose();
 }

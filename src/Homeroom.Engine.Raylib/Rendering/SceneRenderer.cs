@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram? _sky;
     private readonly SkyDome _skyDome = new();
     private readonly NoiseTexture _noise = NoiseTexture.Create();
+    private readonly PassCounts _noShadows = new();
     private readonly int _locSkyViewProj, _locSkyCamera, _locSkyRadius;
 
     private LitVariant? _bound;
@@ -51,6 +52,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public ViewProjection View => _frame.View;
 
+    /// <summary>What the lit pass (opaque, sky, transparent) sent to the driver last frame.</summary>
+    public PassCounts MainPass { get; } = new();
+
+    /// <summary>What the shadow map's redraws sent to the driver last frame.</summary>
+    public PassCounts ShadowPass => _shadows?.Counts ?? _noShadows;
+
     /// <summary>
     /// Everything of a frame of width × height pixels that does not draw to the screen: the CPU
     /// preparation, the batch uploads and the shadow map. The host calls it while the previous frame is
@@ -63,12 +70,18 @@ internal sealed class SceneRenderer : IDisposable
         _preparedScene = scene;
         _preparedWidth = width;
         _preparedHeight = height;
+        MainPass.Clear();
+        _shadows?.Counts.Clear();
         _frame.Prepare(scene, width, height, _shadows != null);
         if (!_frame.HasView)
         {
             return;
         }
         _frame.Batches.Upload();
+        if (_frame.StaticBatchesChanged)
+        {
+            _frame.StaticBatches.Upload();
+        }
         if (_frame.Shadows)
         {
             var ct = _frame.Camera!.transform;
@@ -106,7 +119,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the scene into the current framebuffer of width × height pixels.</summary>
+    /// <summary>Draws the scene into the current framebuffer (the window or a scaled target) of width × height pixels.</summary>
     public void Draw(Scene scene, int width, int height)
     {
         if (_preparedScene != scene || _preparedWidth != width || _preparedHeight != height)
@@ -123,10 +136,10 @@ internal sealed class SceneRenderer : IDisposable
         var position = camera.transform.position;
         bool shadows = _frame.Shadows;
         var lightView = shadows ? _shadows!.LightView : default;
-        Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        Rlgl.Viewport(0, 0, width, height);
         Rl.ClearBackground(ToRaylib(RenderSettings.skyHorizon));
         _uniforms = FrameUniforms.From(_frame.Light, shadows, lightView, View, position);
-        DrawMeshes(shadows, position, (camera.nearClipPlane + camera.farClipPlane) * 0.5f);
+        DrawMeshes(shadows, position, (camera.nearClipPlane + camera.farClipPlane) * 0.5f, width, height);
     }
 
     public void Dispose()
@@ -139,7 +152,7 @@ internal sealed class SceneRenderer : IDisposable
         _frame.Dispose();
     }
 
-    private void DrawMeshes(bool shadows, Vector3 cameraPosition, float skyRadius)
+    private void DrawMeshes(bool shadows, Vector3 cameraPosition, float skyRadius, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -156,29 +169,17 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         _bound = null;
 
-        var batches = _frame.Batches;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var batch = batches[i];
-            var key = batch.Key;
-            var features = LitShaders.For(key.Unlit, key.Toon, key.Gloss, key.ReceiveShadows, shadows, dither: false);
-            if (Bind(key.Pattern, features) is { } variant)
-            {
-                ShaderProgram.SetMatrix(variant.Model, Matrix4x4.Identity);
-                ShaderProgram.SetMatrix(variant.Normal, Matrix4x4.Identity);
-                ShaderProgram.SetVector(variant.Color, Vector4.One);
-                ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, 1f));
-                GpuDraw.Batch(batch);
-            }
-        }
+        DrawBatches(_frame.StaticBatches, shadows);
+        DrawBatches(_frame.Batches, shadows);
         var singles = _frame.Singles;
         for (int i = 0; i < singles.Count; i++)
         {
             DrawSingle(singles[i], shadows);
         }
-        _outlines.Draw(batches, singles, View.ViewProj, cameraPosition, _uniforms.FogColor, _uniforms.FogDistance);
+        _outlines.Draw(_frame.StaticBatches, _frame.Batches, singles, View.ViewProj, cameraPosition, _uniforms.FogColor,
+            _uniforms.FogDistance, MainPass);
         _bound = null;
-        DrawSky(cameraPosition, skyRadius);
+        DrawSky(cameraPosition, skyRadius, width, height);
         var transparent = _frame.Transparent;
         if (transparent.Count > 0)
         {
@@ -201,6 +202,24 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(GpuDraw.CullBack);
         Rlgl.DisableDepthTest();
+    }
+
+    private void DrawBatches(DynamicBatcher batches, bool shadows)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            var key = batch.Key;
+            var features = LitShaders.For(key.Unlit, key.Toon, key.Gloss, key.ReceiveShadows, shadows, dither: false);
+            if (Bind(key.Pattern, features) is { } variant)
+            {
+                ShaderProgram.SetMatrix(variant.Model, Matrix4x4.Identity);
+                ShaderProgram.SetMatrix(variant.Normal, Matrix4x4.Identity);
+                ShaderProgram.SetVector(variant.Color, Vector4.One);
+                ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, 1f));
+                GpuDraw.Batch(batch, MainPass);
+            }
+        }
     }
 
     /// <summary>Makes a variant current, giving it this frame's shared uniforms the first time it is used.</summary>
@@ -236,10 +255,10 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.SetVector(variant.Color, new Vector4(c.R, c.G, c.B, c.A) / 255f);
         ShaderProgram.SetVector(variant.Params, new Vector4(MathF.Max(1e-3f, material.PatternScale),
             Math.Clamp(material.Gloss, 0f, 1f), item.Renderer.receiveShadows ? 1f : 0f, opacity));
-        GpuDraw.Chunks(GpuMesh.Get(item.Mesh));
+        GpuDraw.Chunks(GpuMesh.Get(item.Mesh), MainPass);
     }
 
-    private void DrawSky(Vector3 cameraPosition, float radius)
+    private void DrawSky(Vector3 cameraPosition, float radius, int width, int height)
     {
         // The cheaper path leaves the horizon colour the frame was cleared to.
         if (_sky == null || GraphicsSettings.defaultRenderPipeline is { sky: false })
@@ -247,7 +266,6 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var gpu = GpuMesh.Get(_skyDome.Current());
-        int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
         // PERF: the dome covers the screen; drawn only where no occluder stands, it costs little indoors.
         if (!gpu.Valid || !_frame.Occlusion.OpenArea(width, height, out int x0, out int y0, out int x1, out int y1))
         {
@@ -263,7 +281,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableScissorTest();
         // GL counts scissor rows from the bottom.
         Rlgl.Scissor(x0, height - y1, x1 - x0, y1 - y0);
-        GpuDraw.Chunks(gpu);
+        GpuDraw.Chunks(gpu, MainPass);
         Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -56,6 +56,9 @@ internal sealed class SunShadows : IDisposable
     /// <summary>The depth texture to sample, with comparison.</summary>
     public uint DepthTexture => _maps[_current].DepthTexture;
 
+    /// <summary>What the redraws of the current frame sent to the driver.</summary>
+    public PassCounts Counts { get; } = new();
+
     /// <summary>The sun's box the map was last drawn for.</summary>
     public ViewProjection LightView { get; private set; }
 
@@ -244,13 +247,13 @@ internal sealed class SunShadows : IDisposable
         ShaderProgram.SetMatrix(_locModel, viewProj);
         for (int i = 0; i < _batches.Count; i++)
         {
-            GpuDraw.Batch(_batches[i]);
+            GpuDraw.Batch(_batches[i], Counts);
         }
         for (int i = 0; i < _singles.Count; i++)
         {
             var item = _singles[i];
             ShaderProgram.SetMatrix(_locModel, item.Model * viewProj);
-            GpuDraw.Chunks(GpuMesh.Get(item.Mesh));
+            GpuDraw.Chunks(GpuMesh.Get(item.Mesh), Counts);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();

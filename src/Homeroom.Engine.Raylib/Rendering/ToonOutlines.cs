@@ -39,10 +39,10 @@ internal sealed class ToonOutlines : IDisposable
     }
 
     /// <summary>Outlines the toon batches and singles; leaves the main pass's culling and no shader bound.</summary>
-    public void Draw(DynamicBatcher batches, List<DrawItem> singles, in Matrix4x4 viewProj, Vector3 cameraPosition,
-        Vector3 fogColor, float fogDistance)
+    public void Draw(DynamicBatcher kept, DynamicBatcher batches, List<DrawItem> singles, in Matrix4x4 viewProj,
+        Vector3 cameraPosition, Vector3 fogColor, float fogDistance, PassCounts counts)
     {
-        if (_program == null || !Any(batches, singles))
+        if (_program == null || !(Any(kept) || Any(batches) || Any(singles)))
         {
             return;
         }
@@ -56,13 +56,8 @@ internal sealed class ToonOutlines : IDisposable
         Rlgl.SetCullFace(GpuDraw.CullBack);
         ShaderProgram.SetMatrix(_model, Matrix4x4.Identity);
         ShaderProgram.SetMatrix(_normal, Matrix4x4.Identity);
-        for (int i = 0; i < batches.Count; i++)
-        {
-            if (batches[i].Key.Toon)
-            {
-                GpuDraw.Batch(batches[i]);
-            }
-        }
+        DrawToon(kept, counts);
+        DrawToon(batches, counts);
         float maxSquared = MaxDistance * MaxDistance;
         for (int i = 0; i < singles.Count; i++)
         {
@@ -75,7 +70,7 @@ internal sealed class ToonOutlines : IDisposable
             var model = item.Model;
             ShaderProgram.SetMatrix(_model, model);
             ShaderProgram.SetMatrix(_normal, Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model);
-            GpuDraw.Chunks(GpuMesh.Get(item.Mesh));
+            GpuDraw.Chunks(GpuMesh.Get(item.Mesh), counts);
         }
         Rlgl.SetCullFace(GpuDraw.CullFront);
         Rlgl.DisableShader();
@@ -83,7 +78,18 @@ internal sealed class ToonOutlines : IDisposable
 
     public void Dispose() => _program?.Dispose();
 
-    private static bool Any(DynamicBatcher batches, List<DrawItem> singles)
+    private static void DrawToon(DynamicBatcher batches, PassCounts counts)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            if (batches[i].Key.Toon)
+            {
+                GpuDraw.Batch(batches[i], counts);
+            }
+        }
+    }
+
+    private static bool Any(DynamicBatcher batches)
     {
         for (int i = 0; i < batches.Count; i++)
         {
@@ -92,6 +98,11 @@ internal sealed class ToonOutlines : IDisposable
                 return true;
             }
         }
+        return false;
+    }
+
+    private static bool Any(List<DrawItem> singles)
+    {
         for (int i = 0; i < singles.Count; i++)
         {
             if (singles[i].Material.Toon)

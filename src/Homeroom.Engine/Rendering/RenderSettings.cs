@@ -20,4 +20,18 @@ public static class RenderSettings
     /// renderer, which filters only where the pass fits the frame budget.
     /// </summary>
     public static bool? antialiasing { get; set; }
+
+    public const float MinRenderScale = 0.5f;
+
+    /// <summary>
+    /// The share of the window's width and height the 3D scene is drawn at before it is scaled up to fill it
+    /// (the player's setting, 0.5 to 1); the UI is always drawn at the window's own resolution.
+    /// </summary>
+    public static float renderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, 1f) : 1f;
+    }
+
+    private static float _renderScale = 1f;
 }

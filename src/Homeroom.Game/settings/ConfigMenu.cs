@@ -4,8 +4,9 @@ using Homeroom.Engine.Settings;
 namespace Homeroom.Game;
 
 /// <summary>
-/// The screen resolution (five full-screen sizes, the last the monitor's own) and the shadow switch, with
-/// the settings panel. Both are read from the store every frame, so a change made anywhere shows next frame.
+/// The screen resolution (five full-screen sizes, the last the monitor's own), the shadow switch and the 3D
+/// render scale, with the settings panel. All are read from the store every frame, so a change made anywhere
+/// shows next frame.
 /// </summary>
 public sealed class ConfigMenu : Behaviour
 {
@@ -17,6 +18,7 @@ public sealed class ConfigMenu : Behaviour
     public GameObject? _configMenu;
     public Dropdown? Resolution_drop;
     public Toggle? _shadowsToggle;
+    public Slider? _renderScaleSlider;
     public int ScreenWidth;
     public int ScreenHeight;
     public static bool _shadow;
@@ -56,7 +58,16 @@ public sealed class ConfigMenu : Behaviour
         {
             _shadowsToggle?.SetIsOnWithoutNotify(shadows == 1);
         }
+        ApplyRenderScale();
+        if (_renderScaleSlider != null)
+        {
+            _renderScaleSlider.value = RenderSettings.renderScale;
+        }
     }
+
+    /// <summary>The stored render scale, or its default when none is stored; out-of-range values are clamped.</summary>
+    public static void ApplyRenderScale() =>
+        RenderSettings.renderScale = SettingsStore.GetFloat(SavedKeys.RenderScale, SavedKeys.RenderScaleDefault);
 
     public override void Update()
     {
@@ -86,6 +97,7 @@ public sealed class ConfigMenu : Behaviour
                 _shadow = true;
                 break;
         }
+        ApplyRenderScale();
     }
 
     public void ChangeRes()
@@ -106,6 +118,12 @@ public sealed class ConfigMenu : Behaviour
         }
         SettingsStore.SetInt(SavedKeys.Shadows, _shadowsToggle.isOn ? 1 : 0);
         _shadow = _shadowsToggle.isOn;
+    }
+
+    public void ChangeRenderScale(float scale)
+    {
+        SettingsStore.SetFloat(SavedKeys.RenderScale, scale);
+        RenderSettings.renderScale = scale;
     }
 
     public void OpenConfig(bool open) => _configMenu?.SetActive(open);

@@ -96,6 +96,49 @@ public sealed class OcclusionBufferTests : IDisposable
         Assert.Equal((0, 0, 1280, 720), (x0, y0, x1, y1));
     }
 
+    [Theory]
+    [InlineData(320, 180)]
+    [InlineData(13, 5)] // narrower than two vectors: mostly the plain tails
+    [InlineData(1, 3)]
+    public void The_vectorised_erosion_gives_the_plain_answer_bit_for_bit(int width, int height)
+    {
+        var random = new Random(width * 1000 + height);
+        var depth = new float[width * height];
+        for (int i = 0; i < depth.Length; i++)
+        {
+            // Mostly drawn, with holes of nothing (0) as between occluders.
+            depth[i] = random.Next(4) == 0 ? 0f : (float)random.NextDouble();
+        }
+        var plain = (float[])depth.Clone();
+        var scratch = new float[depth.Length];
+
+        OcclusionBuffer.Erode(depth, scratch, width, height, vectorised: true);
+        OcclusionBuffer.Erode(plain, scratch, width, height, vectorised: false);
+
+        Assert.Equal(plain, depth);
+    }
+
+    [Theory]
+    [InlineData(300, 0.02f, -1e-4f)]
+    [InlineData(7, 0.5f, 0.01f)]
+    [InlineData(61, 0.3f, 0f)]
+    public void The_vectorised_polygon_fill_gives_the_plain_answer_bit_for_bit(int length, float start, float step)
+    {
+        var random = new Random(length);
+        var row = new float[length];
+        for (int i = 0; i < length; i++)
+        {
+            row[i] = random.Next(3) == 0 ? 0f : (float)random.NextDouble() * 0.6f;
+        }
+        var plain = (float[])row.Clone();
+
+        bool raised = OcclusionBuffer.RaiseRow(row, start, step, vectorised: true);
+        bool plainRaised = OcclusionBuffer.RaiseRow(plain, start, step, vectorised: false);
+
+        Assert.Equal(plain, row);
+        Assert.Equal(plainRaised, raised);
+    }
+
     private static (Vector3 Center, Vector3 Size, bool Enabled) Wall(Vector3 center, Vector3 size, bool enabled = true) =>
         (center, size, enabled);
 

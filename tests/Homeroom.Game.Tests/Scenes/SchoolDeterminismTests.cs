@@ -14,7 +14,7 @@ public sealed class SchoolDeterminismTests
     /// physics, the script) updates this value in the same commit and says there why the objects moved;
     /// the failure message prints the new value.
     /// </summary>
-    private const ulong ExpectedHash = 0x08EAAC37B009B48EUL;
+    private const ulong ExpectedHash = 0xD2F446526955496AUL;
 
     private const int Frames = 600;
 

@@ -6,13 +6,13 @@ using Homeroom.Engine.Audio;
 namespace Homeroom.Game.Content;
 
 /// <summary>
-/// The settings window: resolution, shadows, master and music volume, field of view. Carries the three
+/// The settings window: resolution, shadows, master and music volume, field of view, render scale. Carries the three
 /// settings components (<see cref="ConfigMenu"/>, <see cref="MainSound"/>, <see cref="FOVswitch"/>); hidden until opened.
 /// </summary>
 public static class SettingsPanel
 {
     public const string Title = "Settings";
-    private static readonly Vector2 WindowSize = new(680f, 500f);
+    private static readonly Vector2 WindowSize = new(680f, 560f);
 
     // Value captions for whole percentages and degrees, made once so dragging a slider builds no strings.
     private static readonly string[] Percents = BuildNumbers(100, " %");
@@ -46,6 +46,10 @@ public static class SettingsPanel
             out var fovValue);
         fov._FOVSlider.onValueChanged = v => { fov.SwitchFOV(v); fovValue.text = Degrees(v); };
         fovValue.text = Degrees(fov._FOVSlider.value);
+        config._renderScaleSlider = UiKit.SliderRow(scene, window, "Render scale", 410f, RenderSettings.MinRenderScale, 1f, false,
+            out var scaleValue);
+        config._renderScaleSlider.onValueChanged = v => { config.ChangeRenderScale(v); scaleValue.text = Percent(v); };
+        scaleValue.text = Percent(config._renderScaleSlider.value);
 
         UiKit.Button(scene, window, "Close", new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(180f, 46f),
             () => config.OpenConfig(false));

@@ -21,6 +21,7 @@ public static class SavedKeys
     public const string Mission = "Mission";
     public const string MakeMission = "MakeMission";
     public const string TutorialComplete = "TutorialComplete";
+    public const string RenderScale = "RenderScale";
 
     /// <summary>The version file's address for the update check; no default, so no check reaches out unasked.</summary>
     public const string UpdateUrl = "UpdateUrl";
@@ -30,6 +31,9 @@ public static class SavedKeys
 
     public const int ResolutionDefault = 4;
     public const int ShadowsDefault = 1;
+
+    /// <summary>Three quarters of the window's width and height: what keeps the School at 60 fps at 1080p on a software renderer.</summary>
+    public const float RenderScaleDefault = 0.75f;
     public const float FOVDefault = 40f;
     public const float SoundDefault = 1f;
     public const float MusicDefault = 0.6f;
