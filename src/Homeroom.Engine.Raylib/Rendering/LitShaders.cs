@@ -41,6 +41,22 @@ internal sealed class LitShaders : IDisposable
         return features;
     }
 
+    /// <summary>
+    /// Compiles ahead the variants a material may be drawn with (shadows on or off; faded, for characters),
+    /// so none is first compiled mid-play, which would both stall a frame and allocate.
+    /// </summary>
+    public void Compile(Material material, bool receiveShadows)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            bool shadowsOn = (i & 1) != 0, dither = (i & 2) != 0;
+            if (!dither || material.Toon)
+            {
+                Get(material.Pattern, For(material, receiveShadows, shadowsOn, dither));
+            }
+        }
+    }
+
     /// <summary>The variant for these settings; null if it failed to compile (logged once).</summary>
     public LitVariant? Get(SurfacePattern pattern, LitFeatures features)
     {

@@ -116,6 +116,10 @@ internal sealed class SceneRenderer : IDisposable
             {
                 GpuMesh.Get(stand);
             }
+            if (renderer.material is { } material)
+            {
+                _lit.Compile(material, renderer.receiveShadows);
+            }
         }
     }
 
