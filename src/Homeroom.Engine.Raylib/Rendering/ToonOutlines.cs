@@ -6,16 +6,16 @@ namespace Homeroom.Engine.Raylib.Rendering;
 /// <summary>
 /// Thin dark outlines around cel-shaded (<see cref="Material.Toon"/>) meshes by the inverted hull: each is
 /// drawn a second time, pushed out along its normals, showing only its back faces. Drawn after the opaque
-/// scene, the hull's hidden pixels fail the depth test before they are shaded, so it costs little more than
-/// the vertices.
+/// scene, the hull's hidden pixels fail the depth test before they are shaded, so it costs about its
+/// vertices: only meshes near enough for the line to matter are outlined, and they batch apart from the rest.
 /// </summary>
 internal sealed class ToonOutlines : IDisposable
 {
     /// <summary>Outline width per metre of distance from the camera, so it stays about a pixel or two wide.</summary>
     private const float WidthPerMetre = 0.0022f;
 
-    /// <summary>Past this the outline would be thinner than a pixel: singles this far are not outlined (a batch mixes distances).</summary>
-    private const float MaxDistance = 25f;
+    /// <summary>Past this a character is small on screen and its outline not worth its vertices.</summary>
+    private const float MaxDistance = 12f;
 
     private static readonly Vector3 Ink = new(0.1f, 0.07f, 0.08f);
 
@@ -39,6 +39,11 @@ internal sealed class ToonOutlines : IDisposable
     }
 
     /// <summary>Outlines the toon batches and singles; leaves the main pass's culling and no shader bound.</summary>
+    /// <summary>Whether the item gets an outline this frame: cel-shaded, opaque, lit and near enough.</summary>
+    public static bool Outlines(in DrawItem item) =>
+        item.Material.Toon && !item.Material.Unlit && item.Distance <= MaxDistance * MaxDistance &&
+        DynamicBatcher.Opacity(item.Renderer) >= 1f;
+
     public void Draw(DynamicBatcher kept, DynamicBatcher batches, List<DrawItem> singles, in Matrix4x4 viewProj,
         Vector3 cameraPosition, Vector3 fogColor, float fogDistance, PassCounts counts)
     {
@@ -58,12 +63,10 @@ internal sealed class ToonOutlines : IDisposable
         ShaderProgram.SetMatrix(_normal, Matrix4x4.Identity);
         DrawToon(kept, counts);
         DrawToon(batches, counts);
-        float maxSquared = MaxDistance * MaxDistance;
         for (int i = 0; i < singles.Count; i++)
         {
             var item = singles[i];
-            if (!item.Material.Toon || item.Material.Unlit || DynamicBatcher.Opacity(item.Renderer) < 1f ||
-                item.Distance > maxSquared)
+            if (!Outlines(item))
             {
                 continue;
             }
@@ -82,7 +85,7 @@ internal sealed class ToonOutlines : IDisposable
     {
         for (int i = 0; i < batches.Count; i++)
         {
-            if (batches[i].Key.Toon)
+            if (batches[i].Key.Outlined)
             {
                 GpuDraw.Batch(batches[i], counts);
             }
@@ -93,7 +96,7 @@ internal sealed class ToonOutlines : IDisposable
     {
         for (int i = 0; i < batches.Count; i++)
         {
-            if (batches[i].Key.Toon)
+            if (batches[i].Key.Outlined)
             {
                 return true;
             }
@@ -105,7 +108,7 @@ internal sealed class ToonOutlines : IDisposable
     {
         for (int i = 0; i < singles.Count; i++)
         {
-            if (singles[i].Material.Toon)
+            if (Outlines(singles[i]))
             {
                 return true;
             }
