@@ -15,7 +15,7 @@ internal sealed class ToonOutlines : IDisposable
     private const float WidthPerMetre = 0.0022f;
 
     /// <summary>Past this a character is small on screen and its outline not worth its vertices.</summary>
-    private const float MaxDistance = 12f;
+    private const float MaxDistance = 7f;
 
     private static readonly Vector3 Ink = new(0.1f, 0.07f, 0.08f);
 

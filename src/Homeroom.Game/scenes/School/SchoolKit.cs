@@ -38,10 +38,16 @@ internal sealed class SchoolKit(Scene scene)
     public MeshBuilder Mesh(Surface surface) => _level.Mesh(surface);
 
     /// <summary>Books, trophies, plants: drawn only while near enough to matter.</summary>
-    public MeshBuilder SmallMesh(Surface surface) => _small.Mesh(surface);
+    public MeshBuilder SmallMesh(Surface surface) => _small.Mesh(Shadowless(surface));
 
     public void SmallDecoBlock(Vector3 min, Vector3 max, Color color, Surface surface) =>
-        _small.Block(min, max, color, surface, solid: false);
+        _small.Block(min, max, color, Shadowless(surface), solid: false);
+
+    /// <summary>
+    /// Small props cast no sun shadow: theirs would be a texel or two, and as they come and go with the
+    /// camera's distance each change would redraw the whole building's cached shadow map.
+    /// </summary>
+    private static Surface Shadowless(Surface surface) => surface with { CastShadows = false };
 
     public void Solid(Vector3 center, Vector3 size, Color color, Surface surface, bool walkable = false)
     {
