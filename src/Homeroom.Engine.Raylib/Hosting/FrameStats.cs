@@ -94,7 +94,7 @@ internal sealed class FrameStats
             at += more;
         }
         span[at..].TryWrite(System.Globalization.CultureInfo.InvariantCulture,
-            $"; update {t.Update * 1000.0 / n:F2} ms, prepare {t.Prepare * 1000.0 / n:F2} ms, submit {t.Submit * 1000.0 / n:F2} ms, present wait {t.Present * 1000.0 / n:F2} ms; main pass {t.MainTriangles / n:F0} triangles in {t.MainCalls / n:F0} calls, shadow pass {t.ShadowTriangles / n:F0} triangles in {t.ShadowCalls / n:F0} calls",
+            $"; update {t.Update * 1000.0 / n:F2} ms, prepare {t.Prepare * 1000.0 / n:F2} ms, submit {t.Submit * 1000.0 / n:F2} ms, present wait {t.Present * 1000.0 / n:F2} ms; main pass {t.MainTriangles / n:F0} triangles in {t.MainCalls / n:F1} calls, shadow pass {t.ShadowTriangles / n:F0} triangles in {t.ShadowCalls / n:F1} calls",
             out int rest);
         return span[..(at + rest)];
     }

@@ -10,7 +10,8 @@ namespace Homeroom.Engine.Raylib;
 /// <summary>
 /// Runs the game in a desktop window: each frame updates the loop with the real frame time, draws
 /// the active scene (3D, world labels, UI), then ends the frame. A drawn frame is shown only after the
-/// next frame's update and culling, which run while the driver is still drawing it. Applies resolution
+/// next frame's update and culling, which run while the driver is still drawing it; at a render scale
+/// below 100 % the offscreen scene is instead shown under the next turn's UI (see RENDERING.md). Applies resolution
 /// requests, the cursor lock and the target frame rate, and saves screenshots.
 /// </summary>
 public sealed class RaylibHost
@@ -37,6 +38,9 @@ public sealed class RaylibHost
     private (int Width, int Height, bool FullScreen)? _applied;
     private int _frameRate;
     private bool _presentPending;
+
+    /// <summary>Time spent showing frames and waiting for the next slot this loop turn, in stopwatch ticks.</summary>
+    private long _presentTicks;
     private long _nextPresent;
 
     public RaylibHost(RaylibHostOptions options) => _options = options;
@@ -186,9 +190,9 @@ public sealed class RaylibHost
                 sceneRenderer.Prepare(scene, sceneWidth, sceneHeight, slowFrame: deltaTime > SceneRenderer.SlowFrameSeconds);
             }
             long prepared = Stopwatch.GetTimestamp();
+            _presentTicks = 0;
             // The update and the frame's CPU work above ran while the last frame was still being rasterised.
             PresentPending();
-            long presented = Stopwatch.GetTimestamp();
 
             Rl.BeginDrawing();
             if (scene != lastScene)
@@ -203,17 +207,22 @@ public sealed class RaylibHost
                 allocationFrom = FramesDrawn + AllocationWarmupFrames;
                 AllocatedBytesPerFrame = double.NaN;
             }
-            if (scene != null)
+            bool scaled = sceneWidth != windowWidth || sceneHeight != windowHeight;
+            // Scaled, the scene drawn offscreen last turn is shown under this turn's UI (see SceneTarget).
+            bool composed = scene != null && scaled && _sceneTarget.Holds(scene, sceneWidth, sceneHeight);
+            if (scene == null)
             {
-                _sceneTarget.Begin(sceneWidth, sceneHeight, windowWidth, windowHeight);
-                sceneRenderer.Draw(scene, sceneWidth, sceneHeight);
-                _particles.Draw(scene, sceneRenderer);
-                _sceneTarget.End();
+                Rl.ClearBackground(Raylib_cs.Color.Black);
+            }
+            else if (composed)
+            {
+                _sceneTarget.Show();
                 uiRenderer.Draw(scene, sceneRenderer);
             }
             else
             {
-                Rl.ClearBackground(Raylib_cs.Color.Black);
+                DrawScene(sceneRenderer, scene, sceneWidth, sceneHeight, windowWidth, windowHeight, show: true);
+                uiRenderer.Draw(scene, sceneRenderer);
             }
             _overlay.Draw(_stats, Rl.GetScreenHeight());
             FramesDrawn++;
@@ -228,12 +237,20 @@ public sealed class RaylibHost
             Rlgl.DrawRenderBatchActive();
             GlNative.Flush();
             _presentPending = true;
+            if (composed && !last)
+            {
+                // Shown now, and this turn's scene drawn offscreen while the next update runs.
+                PresentPending();
+                DrawScene(sceneRenderer, scene!, sceneWidth, sceneHeight, windowWidth, windowHeight, show: false);
+                Rlgl.DrawRenderBatchActive();
+                GlNative.Flush();
+            }
             long submitted = Stopwatch.GetTimestamp();
             Rl.PollInputEvents();
             GameLoop.EndFrame();
             if (FramesDrawn > StartupFrames)
             {
-                RecordStats(sceneRenderer, now, updated, prepared, presented, submitted);
+                RecordStats(sceneRenderer, now, updated, prepared, submitted);
             }
 
             if (FramesDrawn == 1)
@@ -256,13 +273,21 @@ public sealed class RaylibHost
         }
     }
 
-    private void RecordStats(SceneRenderer sceneRenderer, long start, long updated, long prepared, long presented,
-        long submitted)
+    private void DrawScene(SceneRenderer sceneRenderer, Scene scene, int width, int height, int windowWidth,
+        int windowHeight, bool show)
+    {
+        _sceneTarget.Begin(width, height, windowWidth, windowHeight);
+        sceneRenderer.Draw(scene, width, height);
+        _particles.Draw(scene, sceneRenderer);
+        _sceneTarget.End(scene, show);
+    }
+
+    private void RecordStats(SceneRenderer sceneRenderer, long start, long updated, long prepared, long submitted)
     {
         long end = Stopwatch.GetTimestamp();
         double frequency = Stopwatch.Frequency;
         _stats.Record((end - start) / frequency, (updated - start + end - submitted) / frequency,
-            (prepared - updated) / frequency, (submitted - presented) / frequency, (presented - prepared) / frequency,
+            (prepared - updated) / frequency, (submitted - prepared - _presentTicks) / frequency, _presentTicks / frequency,
             sceneRenderer.MainPass, sceneRenderer.ShadowPass);
         if (_options.Stats && _stats.IntervalSeconds >= StatsEverySeconds)
         {
@@ -278,6 +303,7 @@ public sealed class RaylibHost
             return;
         }
         _presentPending = false;
+        long start = Stopwatch.GetTimestamp();
         Rl.SwapScreenBuffer();
         long now = Stopwatch.GetTimestamp();
         if (_frameRate > 0)
@@ -291,6 +317,7 @@ public sealed class RaylibHost
             // After a slow frame the schedule restarts from now rather than rushing to catch up.
             _nextPresent = now + Stopwatch.Frequency / _frameRate;
         }
+        _presentTicks += Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>True when OpenGL will be Mesa's CPU rasteriser: forced by the environment, or Linux without a GPU render node.</summary>

@@ -194,7 +194,9 @@ internal sealed class FramePreparation : IDisposable
             {
                 continue;
             }
-            if (renderer.farMesh is { } far && distance > renderer.farDistance * renderer.farDistance)
+            // The box centre's distance, not the sort key, which puts huge boxes last whatever their distance.
+            if (renderer.farMesh is { } far &&
+                Vector3.DistanceSquared((min + max) * 0.5f, cameraPosition) > renderer.farDistance * renderer.farDistance)
             {
                 mesh = far;
             }

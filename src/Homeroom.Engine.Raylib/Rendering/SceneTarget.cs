@@ -5,8 +5,10 @@ namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Where the 3D scene is drawn: straight into the window at full scale, else into an offscreen colour and
-/// depth target of the scaled size that is then stretched, filtered, over the whole window before the UI.
-/// A software rasteriser pays per pixel, so three quarters of the width and height costs about half.
+/// depth target of the scaled size that is stretched, filtered, over the whole window before the UI.
+/// A software rasteriser pays per pixel, so three quarters of the width and height costs about half; but
+/// it must finish drawing the target before it can stretch it, so the host shows a target's frame one
+/// loop turn later (<see cref="Holds"/>), letting it be drawn while the next update runs.
 /// With <see cref="Antialiasing"/> wanted, the stretch (or, at full scale, a copy) goes through its filter.
 /// </summary>
 internal sealed class SceneTarget : IDisposable
@@ -14,6 +16,7 @@ internal sealed class SceneTarget : IDisposable
     private RenderTexture2D _target;
     private bool _drawing;
     private bool _filtered;
+    private Scene? _holds;
 
     public PostAntialiasing Antialiasing { get; } = new();
 
@@ -40,8 +43,12 @@ internal sealed class SceneTarget : IDisposable
         Rl.BeginTextureMode(_target);
     }
 
-    /// <summary>Back to the window, with the scene stretched over it.</summary>
-    public void End()
+    /// <summary>Whether the target holds a frame of scene drawn at width × height, for <see cref="Show"/>.</summary>
+    public bool Holds(Scene scene, int width, int height) =>
+        _holds == scene && _target.Texture.Width == width && _target.Texture.Height == height;
+
+    /// <summary>Back to the window; the scene drawn is stretched over it at once when show is set, else kept for <see cref="Show"/>.</summary>
+    public void End(Scene scene, bool show)
     {
         if (!_drawing)
         {
@@ -49,6 +56,16 @@ internal sealed class SceneTarget : IDisposable
         }
         _drawing = false;
         Rl.EndTextureMode();
+        _holds = scene;
+        if (show)
+        {
+            Show();
+        }
+    }
+
+    /// <summary>Stretches the frame the target holds over the window.</summary>
+    public void Show()
+    {
         var texture = _target.Texture;
         // Render textures are stored bottom-up.
         var source = new Rectangle(0, 0, texture.Width, -texture.Height);
@@ -72,6 +89,7 @@ internal sealed class SceneTarget : IDisposable
         {
             Rl.UnloadRenderTexture(_target);
             _target = default;
+            _holds = null;
         }
     }
 }

@@ -21,6 +21,12 @@ public sealed class LevelBuilder(Scene scene, string name)
     /// <summary>Solid boxes at least this big across their two larger sides also hide what is behind them.</summary>
     private const float OccluderMinSide = 1.5f;
 
+    /// <summary>Beyond this distance a level piece draws its far copy, where trims and frames are a few pixels.</summary>
+    private const float FarDistance = 28f;
+
+    /// <summary>The far copy's detail: vertices within this many metres merge.</summary>
+    private const float FarCell = 0.2f;
+
     private readonly List<(Vector3 Center, Vector3 Size, Quaternion Rotation, int Layer, bool Occludes)> _solids = [];
 
     /// <summary>Drawn, opaque, axis-aligned solid boxes: what lies inside or flat against them is never seen.</summary>
@@ -98,6 +104,13 @@ public sealed class LevelBuilder(Scene scene, string name)
                 renderer.castShadows = surface.CastShadows && !surface.Unlit;
                 renderer.dynamicBatching = false;
                 renderer.isStatic = true;
+                var far = MeshSimplifier.Cluster(piece, FarCell);
+                // A far copy is only worth its upload when it sheds a good share of the triangles.
+                if (far.Indices.Length < piece.Indices.Length * 3 / 4)
+                {
+                    renderer.farMesh = far;
+                    renderer.farDistance = FarDistance;
+                }
             }
         }
         int i = 0;
