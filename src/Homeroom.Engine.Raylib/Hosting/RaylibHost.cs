@@ -108,6 +108,9 @@ public sealed class RaylibHost
         }
         var sceneRenderer = new SceneRenderer();
         var uiRenderer = new UIRenderer();
+        // Measured on Mesa's CPU rasteriser at 1280x720, a filtered copy of its own costs more than the 1.5 ms a frame
+        // it may; fused into the stretch of a reduced render scale it costs less.
+        _sceneTarget.Antialiasing.AtFullScaleByDefault = !SoftwareGlLikely();
         _audio = new RaylibAudio();
         try
         {

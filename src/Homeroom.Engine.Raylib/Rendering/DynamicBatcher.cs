@@ -66,7 +66,8 @@ internal sealed class DynamicBatcher : IDisposable
     {
         var material = item.Material;
         var key = _depthOnly ? default : new BatchKey(material.Pattern, MathF.Max(1e-3f, material.PatternScale),
-            Math.Clamp(material.Gloss, 0f, 1f), material.Unlit, item.Renderer.receiveShadows);
+            Math.Clamp(material.Gloss, 0f, 1f), material.Unlit, item.Renderer.receiveShadows, material.Toon,
+            ToonOutlines.Outlines(item));
         FindBatch(key, item.Mesh.Vertices.Length).Append(item.Mesh, material.Color, item.Model);
     }
 
@@ -112,7 +113,7 @@ internal sealed class DynamicBatcher : IDisposable
 
     /// <summary>Shading parameters shared by everything in one batch.</summary>
     public readonly record struct BatchKey(SurfacePattern Pattern, float PatternScale, float Gloss, bool Unlit,
-        bool ReceiveShadows);
+        bool ReceiveShadows, bool Toon, bool Outlined);
 
     /// <summary>One merged stream: CPU arrays rebuilt each frame and the GPU buffers they are copied into.</summary>
     public sealed class Batch

@@ -1,21 +1,70 @@
 namespace Homeroom.Engine.Raylib.Rendering;
 
-/// <summary>The scene shader's variants (pattern × shadows × unlit × dithered), each compiled on first use.</summary>
+/// <summary>The scene shader's variants (pattern × <see cref="LitFeatures"/>), each compiled on first use.</summary>
 internal sealed class LitShaders : IDisposable
 {
     private const int PatternCount = (int)SurfacePattern.Noise + 1;
+    private const int FeatureCount = (int)LitFeatures.All + 1;
 
-    private readonly LitVariant?[] _variants = new LitVariant?[PatternCount * 8];
-    private readonly bool[] _failed = new bool[PatternCount * 8];
+    /// <summary>Below this gloss the highlight is too faint to see, so it is not computed.</summary>
+    private const float MinSpecularGloss = 0.2f;
+
+    private readonly LitVariant?[] _variants = new LitVariant?[PatternCount * FeatureCount];
+    private readonly bool[] _failed = new bool[PatternCount * FeatureCount];
+
+    /// <summary>The features a material needs drawn this frame, given whether the sun's shadow map is on.</summary>
+    public static LitFeatures For(Material material, bool receiveShadows, bool shadowsOn, bool dither) =>
+        material.Glass
+            ? LitFeatures.Glass
+            : For(material.Unlit, material.Toon, material.Gloss, receiveShadows, shadowsOn, dither);
+
+    /// <summary>The features of an opaque surface (a batch keeps only these of its materials).</summary>
+    public static LitFeatures For(bool unlit, bool toon, float gloss, bool receiveShadows, bool shadowsOn, bool dither)
+    {
+        var features = dither ? LitFeatures.Dither : LitFeatures.None;
+        if (unlit)
+        {
+            return features | LitFeatures.Unlit;
+        }
+        if (receiveShadows && shadowsOn)
+        {
+            features |= LitFeatures.Shadows;
+        }
+        if (toon)
+        {
+            features |= LitFeatures.Toon;
+        }
+        else if (gloss >= MinSpecularGloss)
+        {
+            features |= LitFeatures.Specular;
+        }
+        return features;
+    }
+
+    /// <summary>
+    /// Compiles ahead the variants a material may be drawn with (shadows on or off; faded, for characters),
+    /// so none is first compiled mid-play, which would both stall a frame and allocate.
+    /// </summary>
+    public void Compile(Material material, bool receiveShadows)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            bool shadowsOn = (i & 1) != 0, dither = (i & 2) != 0;
+            if (!dither || material.Toon)
+            {
+                Get(material.Pattern, For(material, receiveShadows, shadowsOn, dither));
+            }
+        }
+    }
 
     /// <summary>The variant for these settings; null if it failed to compile (logged once).</summary>
-    public LitVariant? Get(SurfacePattern pattern, bool shadows, bool unlit, bool dither)
+    public LitVariant? Get(SurfacePattern pattern, LitFeatures features)
     {
         int p = (uint)pattern < PatternCount ? (int)pattern : 0;
-        int slot = p * 8 + (dither ? 4 : 0) + (shadows ? 2 : 0) + (unlit ? 1 : 0);
+        int slot = p * FeatureCount + (int)(features & LitFeatures.All);
         if (_variants[slot] == null && !_failed[slot])
         {
-            _variants[slot] = LitVariant.Load((SurfacePattern)p, shadows && !unlit, unlit, dither);
+            _variants[slot] = LitVariant.Load((SurfacePattern)p, features & LitFeatures.All);
             _failed[slot] = _variants[slot] == null;
         }
         return _variants[slot];

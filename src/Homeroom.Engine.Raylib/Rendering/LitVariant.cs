@@ -24,6 +24,7 @@ internal sealed class LitVariant : IDisposable
         CameraPos = program.Location("cameraPos");
         FogColor = program.Location("fogColor");
         FogDistance = program.Location("fogDistance");
+        SkyTop = program.Location("skyTop");
     }
 
     public ShaderProgram Program { get; }
@@ -49,12 +50,12 @@ internal sealed class LitVariant : IDisposable
     public int CameraPos { get; }
     public int FogColor { get; }
     public int FogDistance { get; }
+    public int SkyTop { get; }
 
-    public static LitVariant? Load(SurfacePattern pattern, bool shadows, bool unlit, bool dither)
+    public static LitVariant? Load(SurfacePattern pattern, LitFeatures features)
     {
-        var program = ShaderProgram.Load(
-            $"scene ({pattern}{(shadows ? ", shadows" : "")}{(unlit ? ", unlit" : "")}{(dither ? ", dithered" : "")})",
-            ShaderSources.LitVertex, ShaderSources.LitFragment(pattern, shadows, unlit, dither));
+        var program = ShaderProgram.Load($"scene ({pattern}, {features})", ShaderSources.LitVertex(features),
+            ShaderSources.LitFragment(pattern, features));
         return program == null ? null : new LitVariant(program);
     }
 

@@ -23,6 +23,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly FramePreparation _frame = new(Uploadable);
     private readonly LitShaders _lit = new();
+    private readonly ToonOutlines _outlines = new();
     private readonly SunShadows? _shadows = SunShadows.Create();
     private readonly ShaderProgram? _sky;
     private readonly SkyDome _skyDome = new();
@@ -115,6 +116,10 @@ internal sealed class SceneRenderer : IDisposable
             {
                 GpuMesh.Get(stand);
             }
+            if (renderer.material is { } material)
+            {
+                _lit.Compile(material, renderer.receiveShadows);
+            }
         }
     }
 
@@ -144,6 +149,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _lit.Dispose();
+        _outlines.Dispose();
         _shadows?.Dispose();
         _sky?.Dispose();
         _noise.Dispose();
@@ -174,6 +180,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             DrawSingle(singles[i], shadows);
         }
+        _outlines.Draw(_frame.StaticBatches, _frame.Batches, singles, View.ViewProj, cameraPosition, _uniforms.FogColor,
+            _uniforms.FogDistance, MainPass);
+        _bound = null;
         DrawSky(cameraPosition, skyRadius, width, height);
         var transparent = _frame.Transparent;
         if (transparent.Count > 0)
@@ -205,7 +214,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             var batch = batches[i];
             var key = batch.Key;
-            if (Bind(key.Pattern, shadows, key.Unlit, dither: false) is { } variant)
+            var features = LitShaders.For(key.Unlit, key.Toon, key.Gloss, key.ReceiveShadows, shadows, dither: false);
+            if (Bind(key.Pattern, features) is { } variant)
             {
                 ShaderProgram.SetMatrix(variant.Model, Matrix4x4.Identity);
                 ShaderProgram.SetMatrix(variant.Normal, Matrix4x4.Identity);
@@ -217,9 +227,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Makes a variant current, giving it this frame's shared uniforms the first time it is used.</summary>
-    private LitVariant? Bind(SurfacePattern pattern, bool shadows, bool unlit, bool dither)
+    private LitVariant? Bind(SurfacePattern pattern, LitFeatures features)
     {
-        var variant = _lit.Get(pattern, shadows, unlit, dither);
+        var variant = _lit.Get(pattern, features);
         if (variant == null || variant == _bound)
         {
             return variant;
@@ -238,7 +248,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var material = item.Material;
         float opacity = DynamicBatcher.Opacity(item.Renderer);
-        if (Bind(material.Pattern, shadows, material.Unlit, opacity < 1f) is not { } variant)
+        if (Bind(material.Pattern, LitShaders.For(material, item.Renderer.receiveShadows, shadows, opacity < 1f)) is not { } variant)
         {
             return;
         }
@@ -286,7 +296,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The uniforms every scene-shader variant shares within a frame.</summary>
     private readonly record struct FrameUniforms(
         Matrix4x4 ViewProj, Vector3 CameraPosition, Vector3 Ambient, Vector3 FogColor, float FogDistance,
-        Vector3 LightDir, Vector3 LightColor, bool Shadows, Matrix4x4 LightViewProj, float ShadowStrength)
+        Vector3 LightDir, Vector3 LightColor, bool Shadows, Matrix4x4 LightViewProj, float ShadowStrength, Vector3 SkyTop)
     {
         public static FrameUniforms From(Light? light, bool shadows, in ViewProjection lightView, in ViewProjection view,
             Vector3 cameraPosition)
@@ -297,7 +307,7 @@ internal sealed class SceneRenderer : IDisposable
             float fog = RenderSettings.fogDistance > 0f ? RenderSettings.fogDistance : 1e9f;
             return new FrameUniforms(view.ViewProj, cameraPosition, Linear(RenderSettings.ambientColor),
                 ToVector3(RenderSettings.skyHorizon), fog, toLight, lightColor, shadows, lightView.ViewProj,
-                shadows ? Math.Clamp(light!.shadowStrength, 0f, 1f) : 0f);
+                shadows ? Math.Clamp(light!.shadowStrength, 0f, 1f) : 0f, ToVector3(RenderSettings.skyTop));
         }
 
         public void Apply(LitVariant v)
@@ -305,23 +315,28 @@ internal sealed class SceneRenderer : IDisposable
             ShaderProgram.SetMatrix(v.ViewProj, ViewProj);
             ShaderProgram.SetVector(v.CameraPos, CameraPosition);
             ShaderProgram.SetVector(v.AmbientSky, Ambient);
-            ShaderProgram.SetVector(v.AmbientGround, Ambient * 0.55f);
+            // The floor's bounce is dimmer and warmer than the sky's light.
+            ShaderProgram.SetVector(v.AmbientGround, Ambient * GroundBounce);
             ShaderProgram.SetVector(v.FogColor, FogColor);
             ShaderProgram.SetFloat(v.FogDistance, FogDistance);
             ShaderProgram.SetVector(v.LightDir, LightDir);
             ShaderProgram.SetVector(v.LightColor, LightColor);
             ShaderProgram.SetInt(v.NoiseMap, NoiseSlot);
+            ShaderProgram.SetVector(v.SkyTop, SkyTop);
             if (Shadows)
             {
                 float texelWorld = SunShadows.TexelWorld;
                 ShaderProgram.SetMatrix(v.Light, LightViewProj);
                 ShaderProgram.SetFloat(v.ShadowStrength, ShadowStrength);
-                ShaderProgram.SetFloat(v.NormalOffset, texelWorld * 1.5f);
-                // Depth spans SunShadows.DepthRange world units over 0..1; bias about one texel's worth of world distance.
-                ShaderProgram.SetFloat(v.ShadowBias, texelWorld / SunShadows.DepthRange);
+                ShaderProgram.SetFloat(v.NormalOffset, texelWorld);
+                // Depth spans SunShadows.DepthRange world units over 0..1; bias half a texel's worth of world distance,
+                // scaled up in the shader with the surface's slope to the sun.
+                ShaderProgram.SetFloat(v.ShadowBias, 0.5f * texelWorld / SunShadows.DepthRange);
                 ShaderProgram.SetInt(v.ShadowMap, ShadowSlot);
             }
         }
+
+        private static readonly Vector3 GroundBounce = new(0.62f, 0.58f, 0.52f);
 
         private static Vector3 ToVector3(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 

@@ -9,12 +9,16 @@ namespace Homeroom.Engine.Raylib.Rendering;
 /// A software rasteriser pays per pixel, so three quarters of the width and height costs about half; but
 /// it must finish drawing the target before it can stretch it, so the host shows a target's frame one
 /// loop turn later (<see cref="Holds"/>), letting it be drawn while the next update runs.
+/// With <see cref="Antialiasing"/> wanted, the stretch (or, at full scale, a copy) goes through its filter.
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {
     private RenderTexture2D _target;
     private bool _drawing;
+    private bool _filtered;
     private Scene? _holds;
+
+    public PostAntialiasing Antialiasing { get; } = new();
 
     /// <summary>The pixel size the scene is drawn at for a window of width × height pixels.</summary>
     public static (int Width, int Height) Size(int width, int height, float scale) =>
@@ -23,7 +27,9 @@ internal sealed class SceneTarget : IDisposable
     /// <summary>Directs the scene's drawing at a width × height target; the window itself when that is its full size.</summary>
     public void Begin(int width, int height, int windowWidth, int windowHeight)
     {
-        _drawing = width != windowWidth || height != windowHeight;
+        bool scaled = width != windowWidth || height != windowHeight;
+        _filtered = Antialiasing.Wanted(scaled);
+        _drawing = scaled || _filtered;
         if (!_drawing)
         {
             return;
@@ -64,11 +70,18 @@ internal sealed class SceneTarget : IDisposable
         // Render textures are stored bottom-up.
         var source = new Rectangle(0, 0, texture.Width, -texture.Height);
         var destination = new Rectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        Rl.DrawTexturePro(texture, source, destination, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (!_filtered || !Antialiasing.Draw(texture, source, destination))
+        {
+            Rl.DrawTexturePro(texture, source, destination, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
         Rlgl.DrawRenderBatchActive();
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        Antialiasing.Dispose();
+    }
 
     private void Release()
     {

@@ -3,8 +3,10 @@ namespace Homeroom.Engine.Raylib.Rendering;
 /// <summary>GLSL 330 sources of the scene, shadow and sky passes.</summary>
 internal static class ShaderSources
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>The scene vertex shader; only shadowed variants project into the sun's map.</summary>
+    public static string LitVertex(LitFeatures features) => Header(SurfacePattern.None, features) + LitVertexBody;
+
+    private const string LitVertexBody = """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
@@ -12,6 +14,7 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         uniform mat4 matViewProj;
         uniform mat4 matLight;
+        uniform vec3 lightDir;
         uniform float normalOffset;
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -24,22 +27,31 @@ internal static class ShaderSources
             fragWorld = world.xyz;
             fragNormal = n;
             fragColor = vertexColor;
-            // Sampling the shadow map from a point pushed out along the normal keeps lit faces free of acne.
-            fragLight = (matLight * vec4(world.xyz + n * normalOffset, 1.0)).xyz * 0.5 + 0.5;
+        #if SHADOWS
+            // Sampling the shadow map from a point pushed out along the normal keeps lit faces free of acne;
+            // grazing faces, whose texels stretch furthest, are pushed out most.
+            float ndl = clamp(dot(n, lightDir), 0.0, 1.0);
+            vec3 lookup = world.xyz + n * (normalOffset * (1.5 - ndl));
+            fragLight = (matLight * vec4(lookup, 1.0)).xyz * 0.5 + 0.5;
+        #else
+            fragLight = vec3(0.0);
+        #endif
             gl_Position = matViewProj * world;
         }
         """;
 
-    /// <summary>
-    /// The scene fragment shader for one pattern, with or without shadow lookups, lit or unlit.
-    /// Software GL runs both sides of every branch, so each combination is its own program; only the
-    /// dithered one discards, since a discarding shader loses the early depth test.
-    /// </summary>
-    public static string LitFragment(SurfacePattern pattern, bool shadows, bool unlit, bool dither) =>
+    /// <summary>The scene fragment shader for one pattern and set of features.</summary>
+    public static string LitFragment(SurfacePattern pattern, LitFeatures features) =>
+        Header(pattern, features) + LitFragmentBody;
+
+    private static string Header(SurfacePattern pattern, LitFeatures features) =>
         "#version 330\n" +
-        $"#define PATTERN {(int)pattern}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define UNLIT {(unlit ? 1 : 0)}\n" +
-        $"#define DITHER {(dither ? 1 : 0)}\n" +
-        LitFragmentBody;
+        $"#define PATTERN {(int)pattern}\n" +
+        $"#define SHADOWS {Flag(features, LitFeatures.Shadows)}\n#define UNLIT {Flag(features, LitFeatures.Unlit)}\n" +
+        $"#define DITHER {Flag(features, LitFeatures.Dither)}\n#define SPECULAR {Flag(features, LitFeatures.Specular)}\n" +
+        $"#define TOON {Flag(features, LitFeatures.Toon)}\n#define GLASS {Flag(features, LitFeatures.Glass)}\n";
+
+    private static int Flag(LitFeatures features, LitFeatures flag) => (features & flag) != 0 ? 1 : 0;
 
     private const string LitFragmentBody = """
         in vec3 fragWorld;
@@ -61,12 +73,21 @@ internal static class ShaderSources
         uniform vec3 ambientGround;
         uniform vec3 cameraPos;
         uniform vec3 fogColor;
+        uniform vec3 skyTop;
         uniform float fogDistance;
         out vec4 finalColor;
 
         float cellRandom(vec2 cell)
         {
             return texelFetch(noiseMap, ivec2(mod(cell, 256.0)), 0).b;
+        }
+
+        // A random value per cell from arithmetic alone, where a second texture lookup would cost more.
+        float cellHash(vec2 cell)
+        {
+            vec3 p = fract(vec3(cell.xyx) * 0.1031);
+            p += dot(p, p.yzx + 33.33);
+            return fract((p.x + p.y) * p.z);
         }
 
         // 1 away from the grid lines of a unit grid, 0 on a line of the given width; antialiased.
@@ -82,6 +103,7 @@ internal static class ShaderSources
             return a.y >= a.x && a.y >= a.z ? p.xz : (a.x >= a.z ? p.zy : p.xy);
         }
 
+        // Every pattern makes at most one noise lookup.
         vec3 applyPattern(vec3 base, vec2 uv)
         {
         #if PATTERN == 1 // checker
@@ -100,14 +122,14 @@ internal static class ShaderSources
         #elif PATTERN == 4 // planks: four boards per repeat along x, staggered joints, grain
             float boardCoord = uv.y * 4.0;
             float board = floor(boardCoord);
-            float along = uv.x * 0.5 + cellRandom(vec2(board, 7.0));
+            float along = uv.x * 0.5 + cellHash(vec2(board, 7.0));
             float gaps = gridMask(boardCoord, 0.06) * gridMask(along, 0.015);
             float grain = texture(noiseMap, vec2(uv.x * 0.1, uv.y * 1.5)).g;
-            vec3 wood = base * (0.82 + 0.2 * cellRandom(vec2(board, floor(along))) + 0.12 * grain);
+            vec3 wood = base * (0.82 + 0.2 * cellHash(vec2(board, floor(along))) + 0.12 * grain);
             return mix(base * 0.45, wood, gaps);
         #elif PATTERN == 5 // grass
-            vec4 coarse = texture(noiseMap, uv * 0.125);
-            float n = coarse.r * 0.5 + coarse.g * 0.3 + texture(noiseMap, uv * 0.5).b * 0.2;
+            vec4 t = texture(noiseMap, uv * 0.125);
+            float n = t.r * 0.5 + t.g * 0.3 + t.b * 0.2;
             return base * (0.76 + 0.46 * n) + vec3(0.05, 0.04, -0.02) * (n - 0.5);
         #elif PATTERN == 6 // asphalt
             vec4 t = texture(noiseMap, uv * 0.3);
@@ -121,17 +143,24 @@ internal static class ShaderSources
         }
 
         #if SHADOWS
-        // Fraction of sunlight reaching the point.
+        // Fraction of sunlight reaching the point; the depth bias grows with the slope of the surface to the sun.
         float sunVisibility(float ndl)
         {
             vec3 p = fragLight;
-            float ref = p.z - shadowBias * (2.0 - ndl);
+            float slope = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 4.0);
+            float ref = p.z - shadowBias * (1.0 + slope);
             float occluded = 1.0 - texture(shadowMap, vec3(p.xy, ref));
             // Outside the shadow box everything is lit.
             vec3 inside = step(vec3(0.0), p) * step(p, vec3(1.0));
             return 1.0 - shadowStrength * matParams.z * inside.x * inside.y * inside.z * occluded;
         }
         #endif
+
+        vec3 applyFog(vec3 color, float dist)
+        {
+            float f = min(dist / fogDistance, 1.0);
+            return mix(color, fogColor, f * f);
+        }
 
         void main()
         {
@@ -148,24 +177,45 @@ internal static class ShaderSources
         #endif
             vec4 base = matColor * fragColor;
             vec3 n = normalize(fragNormal);
+            vec3 toEye = cameraPos - fragWorld;
+            float dist = length(toEye);
+        #if GLASS
+            // The sky seen in the pane, stronger and more opaque towards grazing angles (Schlick's Fresnel).
+            vec3 viewDir = toEye / max(dist, 1e-4);
+            float facing = abs(dot(n, viewDir));
+            vec3 r = reflect(-viewDir, n);
+            vec3 sky = mix(fogColor, skyTop, sqrt(clamp(r.y, 0.0, 1.0)));
+            sky = mix(sky, fogColor * 0.8, clamp(-r.y * 3.0, 0.0, 1.0));
+            float f = 1.0 - facing;
+            float f2 = f * f;
+            float fresnel = 0.06 + 0.94 * f2 * f2 * f;
+            vec3 glass = mix(base.rgb, sky, 0.55 + 0.45 * fresnel);
+            finalColor = vec4(applyFog(glass, dist), clamp(base.a + fresnel * (1.0 - base.a), 0.0, 1.0));
+        #else
         #if PATTERN != 0
             vec3 albedo = applyPattern(base.rgb, surfaceUV(fragWorld, n) / matParams.x);
         #else
             vec3 albedo = base.rgb;
         #endif
-            vec3 toEye = cameraPos - fragWorld;
-            float dist = length(toEye);
         #if UNLIT
             vec3 color = albedo;
         #else
-            vec3 viewDir = toEye / max(dist, 1e-4);
             float ndl = dot(n, lightDir);
             float sun = max(ndl, 0.0);
         #if SHADOWS
             sun *= sunVisibility(sun);
         #endif
+        #if TOON
+            // Three flat bands with narrow soft steps between them.
+            float w = 0.03;
+            sun = 0.45 * smoothstep(0.08 - w, 0.08 + w, sun) + 0.55 * smoothstep(0.5 - w, 0.5 + w, sun);
+        #endif
+            // Hemisphere light: sky from above, a dimmer bounce from the floor below.
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 light = ambient + lightColor * sun;
+        #if SPECULAR
             // Blinn highlight between exponents 8 and 64 by repeated squaring (pow is slow on software GL).
+            vec3 viewDir = toEye / max(dist, 1e-4);
             float s8 = max(dot(n, normalize(lightDir + viewDir)), 0.0);
             s8 *= s8; s8 *= s8; s8 *= s8;
             float s64 = s8 * s8;
@@ -174,10 +224,105 @@ internal static class ShaderSources
             float gloss = matParams.y;
             float spec = gloss * mix(s8, s64, gloss) * sun;
             // Light in (roughly) linear space: square in, square root out.
-            vec3 color = sqrt(albedo * albedo * (ambient + lightColor * sun) + lightColor * (spec * 0.35));
+            vec3 color = sqrt(albedo * albedo * light + lightColor * (spec * 0.35));
+        #else
+            vec3 color = sqrt(albedo * albedo * light);
         #endif
-            float f = min(dist / fogDistance, 1.0);
-            finalColor = vec4(mix(color, fogColor, f * f), base.a);
+        #endif
+            finalColor = vec4(applyFog(color, dist), base.a);
+        #endif
+        }
+        """;
+
+    /// <summary>
+    /// The outline pass of cel-shaded meshes: each vertex pushed out along its normal by a width that grows
+    /// with distance (so the line stays about as thin on screen), drawn with front faces culled, so only the
+    /// rim of the enlarged back faces shows around the mesh.
+    /// </summary>
+    public const string OutlineVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matViewProj;
+        uniform vec3 cameraPos;
+        uniform float outlineWidth;
+        out float fragDist;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            float dist = length(cameraPos - world.xyz);
+            world.xyz += n * clamp(outlineWidth * dist, 0.004, 0.025);
+            fragDist = dist;
+            gl_Position = matViewProj * world;
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        in float fragDist;
+        uniform vec3 outlineColor;
+        uniform vec3 fogColor;
+        uniform float fogDistance;
+        out vec4 finalColor;
+        void main()
+        {
+            float f = min(fragDist / fogDistance, 1.0);
+            finalColor = vec4(mix(outlineColor, fogColor, f * f), 1.0);
+        }
+        """;
+
+    /// <summary>raylib's full-screen quad for a post-process pass.</summary>
+    public const string PostVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// An FXAA-style filter, cut down for software GL: green stands in for luma, the pixel and its four
+    /// neighbours are read unfiltered (a filtered read costs four), flat areas keep the pixel, and edges are
+    /// blended from filtered reads along the edge's direction.
+    /// </summary>
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            ivec2 p = ivec2(uv / texel);
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            float n = texelFetch(texture0, p + ivec2(0, -1), 0).g;
+            float s = texelFetch(texture0, p + ivec2(0, 1), 0).g;
+            float w = texelFetch(texture0, p + ivec2(-1, 0), 0).g;
+            float e = texelFetch(texture0, p + ivec2(1, 0), 0).g;
+            float lo = min(m.g, min(min(n, s), min(w, e)));
+            float hi = max(m.g, max(max(n, s), max(w, e)));
+            if (hi - lo < max(0.06, hi * 0.16))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
+            vec2 dir = vec2(s - n, w - e);
+            float reduce = max((n + s + w + e) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * texel;
+            vec3 near = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            vec3 far = 0.5 * near + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            // The wider blend, unless it reached past the edge into other colours.
+            finalColor = vec4(far.g < lo || far.g > hi ? near : far, 1.0);
         }
         """;
 

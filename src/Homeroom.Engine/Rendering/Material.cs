@@ -16,5 +16,14 @@ public sealed class Material
     /// <summary>0 matte .. 1 shiny highlight.</summary>
     public float Gloss { get; set; } = 0.1f;
 
+    /// <summary>Cel-shaded in a few flat bands of light, with a thin dark outline (characters).</summary>
+    public bool Toon { get; set; }
+
+    /// <summary>
+    /// A window pane: shows the sky reflected, more so at grazing angles, over what lies behind it. Needs a
+    /// translucent <see cref="Color"/> to be drawn after the opaque scene.
+    /// </summary>
+    public bool Glass { get; set; }
+
     public static Material Plain(Color color) => new() { Color = color };
 }

@@ -17,6 +17,12 @@ public static class RenderSettings
     /// <summary>Shadows drawn at all (the player's setting).</summary>
     public static bool shadowsEnabled { get; set; }
 
+    /// <summary>
+    /// Edges of the 3D view smoothed by a post-process filter (the player's setting); null leaves it to the
+    /// renderer, which filters only where the pass fits the frame budget.
+    /// </summary>
+    public static bool? antialiasing { get; set; }
+
     public const float MinRenderScale = 0.5f;
 
     /// <summary>
@@ -39,5 +45,6 @@ public static class RenderSettings
         fogDistance = 180f;
         shadowsEnabled = true;
         renderScale = 1f;
+        antialiasing = null;
     }
 }

@@ -86,6 +86,8 @@ public sealed class ConfigMenu : Behaviour
             }
             Screen.SetResolution(w, h, true);
         }
+        int antialiasing = SettingsStore.GetInt(SavedKeys.Antialiasing, -1);
+        RenderSettings.antialiasing = antialiasing is 0 or 1 ? antialiasing == 1 : null;
         switch (SettingsStore.GetInt(SavedKeys.Shadows, -1))
         {
             case 0:

@@ -32,6 +32,7 @@ public sealed class GlobalStateTests
         ("RenderSettings.fogDistance", () => RenderSettings.fogDistance),
         ("RenderSettings.shadowsEnabled", () => RenderSettings.shadowsEnabled),
         ("RenderSettings.renderScale", () => RenderSettings.renderScale),
+        ("RenderSettings.antialiasing", () => RenderSettings.antialiasing),
         ("Physics.gravity", () => PhysicsWorldSettings.gravity),
         ("AudioListener.volume", () => AudioListener.volume),
         ("AudioListener.musicVolume", () => AudioListener.musicVolume),
@@ -71,6 +72,7 @@ public sealed class GlobalStateTests
             RenderSettings.fogDistance = 0f;
             RenderSettings.shadowsEnabled = false;
             RenderSettings.renderScale = 0.6f;
+            RenderSettings.antialiasing = true;
             PhysicsWorldSettings.gravity = Vector3.Zero;
             AudioListener.volume = 0.2f;
             AudioListener.musicVolume = 0.3f;

@@ -28,7 +28,7 @@ public static class CharacterFactory
         var model = new GameObject(scene, "Model", parent);
         var rig = model.AddComponent<HumanoidRig>();
         var appearance = model.AddComponent<CharacterAppearance>();
-        var material = new Material { Gloss = 0.15f };
+        var material = new Material { Gloss = 0.15f, Toon = true };
         var parts = new Transform[HumanoidRig.PartCount];
         for (int i = 0; i < parts.Length; i++)
         {

@@ -91,6 +91,8 @@ public sealed class LevelBuilder(Scene scene, string name)
                 PatternScale = surface.Scale,
                 Unlit = surface.Unlit,
                 Gloss = surface.Gloss,
+                Glass = surface.Glass,
+                Color = surface.Opacity < 1f ? Color.FromFloats(1f, 1f, 1f, surface.Opacity) : Color.White,
             };
             var mesh = HiddenFaces.Strip(builder.Build($"{name} {surface.Pattern}"), _hiders);
             foreach (var piece in MeshGrid.Split(mesh, CellSize, CellOrigin))

@@ -3,12 +3,18 @@ using Homeroom.Engine;
 namespace Homeroom.Game.Content;
 
 /// <summary>
-/// How a piece of level geometry looks: a procedural pattern at a scale, lit or glowing. Ceilings and
-/// roofs over rooms the player walks in should not cast shadows, or every interior sits in shade.
+/// How a piece of level geometry looks: a procedural pattern at a scale, lit or glowing. Opacity below 1
+/// draws it blended after the opaque scene (it then casts no shadow); glass also reflects the sky.
 /// </summary>
 public readonly record struct Surface(SurfacePattern Pattern, float Scale = 1f, bool Unlit = false, float Gloss = 0.1f,
-    bool CastShadows = true)
+    bool CastShadows = true, float Opacity = 1f, bool Glass = false)
 {
+    /// <summary>Window panes: the sky reflected over a faint view of what lies behind.</summary>
+    public static readonly Surface WindowGlass = new(SurfacePattern.None, Opacity: 0.22f, Glass: true);
+
+    /// <summary>A soft glow laid over a surface around a lamp (its vertex alpha fades it out).</summary>
+    public static readonly Surface Halo = new(SurfacePattern.None, Unlit: true, Opacity: 0.99f);
+
     public static readonly Surface Plain = new(SurfacePattern.None);
     public static readonly Surface Grass = new(SurfacePattern.Grass, 2f);
     public static readonly Surface Asphalt = new(SurfacePattern.Asphalt, 3f);

@@ -5,6 +5,9 @@ public static class SavedKeys
 {
     public const string Resolution = "Resolution";
     public const string Shadows = "Shadows";
+
+    /// <summary>1 smooths the 3D view's edges, 0 does not; unset leaves it to the renderer.</summary>
+    public const string Antialiasing = "Antialiasing";
     public const string FOV = "FOV";
     public const string Sound = "Sound";
     public const string Music = "Music";

@@ -127,7 +127,6 @@ public static partial class SchoolBuilding
     /// <summary>The upper landing over the hall: a railing along its edge, a notice board, a vending machine.</summary>
     private static void Gallery(SchoolKit kit)
     {
-        kit.Upstairs = true;
         float y = StoreyHeight;
         kit.SolidBlock(new Vector3(StairX1 + 0.12f, y, GalleryEdge), new Vector3(InnerX, y + 1f, GalleryEdge + 0.06f),
             P.RailGlass, Surface.Glow);
@@ -151,7 +150,6 @@ public static partial class SchoolBuilding
         {
             Lamp(kit, x, RoofY, 10f, 1.0f);
         }
-        kit.Upstairs = false;
     }
 
     /// <summary>Low steel lockers under the corridor windows, lamps overhead.</summary>
@@ -159,7 +157,6 @@ public static partial class SchoolBuilding
     {
         for (int storey = 0; storey < 2; storey++)
         {
-            kit.Upstairs = storey == 1;
             float y = FloorY(storey);
             for (int row = 0; row < 3; row++)
             {
@@ -182,7 +179,6 @@ public static partial class SchoolBuilding
                 Lamp(kit, 0f, CeilingY(storey), z, 1.1f);
             }
         }
-        kit.Upstairs = false;
         // A fire extinguisher by the back door.
         kit.Mesh(P.Props).AddCylinder(0.09f, 0.09f, 0.55f, new Color(210, 40, 40), Matrix4x4.CreateTranslation(-1.3f, 0f, InnerBack - 0.2f));
     }

@@ -42,7 +42,7 @@ public static partial class SchoolBuilding
             {
                 float x = cx + (column - (DeskColumns - 1) / 2f) * DeskSpacing;
                 float z = wallFace - Interior / 2f + FirstDeskRow + row * DeskSpacing;
-                Desk(kit, new Vector3(x, y, z));
+                Desk(kit, new Vector3(x, y, z), FloorOf(slot));
                 var chair = new Vector3(x, y, z + ChairBehind);
                 Chair(kit, chair);
                 desks.Add(new DeskSeat(slot.Name, row, column, new Vector3(x, y, z), new Vector3(x, y + DeskTopY, z + ChairBehind - 0.15f),
@@ -60,8 +60,9 @@ public static partial class SchoolBuilding
     }
 
     /// <summary>A pupil's desk: wood top on four steel legs with a book box; one box collider for the whole.</summary>
-    private static void Desk(SchoolKit kit, Vector3 p)
+    private static void Desk(SchoolKit kit, Vector3 p, (Color Color, Surface Surface) floor)
     {
+        kit.ContactShadow(p, DeskSize.X, DeskSize.Z, floor.Color, floor.Surface);
         kit.Hidden(p + new Vector3(0f, DeskTopY / 2f, 0f), DeskSize);
         kit.SmallDeco(p + new Vector3(0f, DeskTopY - 0.015f, 0f), new Vector3(0.6f, 0.03f, 0.45f), P.DeskTop, P.Props);
         kit.SmallDeco(p + new Vector3(0f, DeskTopY - 0.09f, -0.03f), new Vector3(0.54f, 0.1f, 0.36f), P.DeskBox, P.Props);
@@ -156,8 +157,10 @@ public static partial class SchoolBuilding
     }
 
     /// <summary>A table with a solid box for its top down to the floor and chairs drawn around it.</summary>
-    private static void Table(SchoolKit kit, Vector3 center, float sizeX, float sizeZ, Color top, bool chairs)
+    private static void Table(SchoolKit kit, Vector3 center, float sizeX, float sizeZ, Color top, bool chairs,
+        (Color Color, Surface Surface) floor)
     {
+        kit.ContactShadow(center, sizeX, sizeZ, floor.Color, floor.Surface);
         kit.Hidden(center + new Vector3(0f, DeskTopY / 2f, 0f), new Vector3(sizeX, DeskTopY, sizeZ));
         kit.Deco(center + new Vector3(0f, DeskTopY - 0.02f, 0f), new Vector3(sizeX, 0.04f, sizeZ), top, P.Props);
         kit.Deco(center + new Vector3(0f, 0.35f, 0f), new Vector3(sizeX * 0.8f, 0.7f, 0.06f), P.Steel, P.Props);
@@ -181,7 +184,7 @@ public static partial class SchoolBuilding
         Bookcase(kit, new Vector3(-7.45f, y, 31.2f), new Vector3(-6.95f, y + 1.8f, 35.4f), false, 4, 4);
         foreach (var table in LibraryTables)
         {
-            Table(kit, table, LibraryTableSize.X, LibraryTableSize.Y, P.DeskTop, chairs: true);
+            Table(kit, table, LibraryTableSize.X, LibraryTableSize.Y, P.DeskTop, chairs: true, FloorOf(slot));
         }
         Plant(kit, At(-2.3f, 0, 38.2f), 1.0f);
         for (int i = 0; i < 3; i++)
@@ -199,6 +202,8 @@ public static partial class SchoolBuilding
         foreach (float z0 in (ReadOnlySpan<float>)[32.0f, 35.0f])
         {
             kit.SolidBlock(new Vector3(4.5f, y, z0), new Vector3(8.1f, y + 0.74f, z0 + 1.4f), P.Steel, P.Props);
+            var (floor, surface) = FloorOf(slot);
+            kit.ContactShadow(new Vector3(6.3f, y, z0 + 0.7f), 3.6f, 1.4f, floor, surface);
             kit.DecoBlock(new Vector3(4.45f, y + 0.74f, z0 - 0.05f), new Vector3(8.15f, y + 0.77f, z0 + 1.45f), P.DeskTop, P.Props);
             for (int i = 0; i < 3; i++)
             {

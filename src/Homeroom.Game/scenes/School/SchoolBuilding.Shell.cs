@@ -20,8 +20,6 @@ public static partial class SchoolBuilding
 
         for (int storey = 0; storey < 2; storey++)
         {
-            // Window frames cast the sun's pattern on the floor below them, but not through the slab.
-            kit.Upstairs = storey == 1;
             FrontWall(kit, storey);
             BackWall(kit, storey);
             SideWall(kit, storey, west: true);
@@ -38,7 +36,6 @@ public static partial class SchoolBuilding
                 kit.WallAlongZ(x, HallBackZ - Interior / 2f, InnerBack, y0, top, Interior, P.Plaster, P.Wall, CorridorOpenings());
             }
         }
-        kit.Upstairs = false;
         Parapet(kit);
         Floors(kit);
     }
@@ -124,7 +121,7 @@ public static partial class SchoolBuilding
         float mid = (a0 + a1) / 2f, length = a1 - a0, offset = at + outward * (Exterior / 2f + 0.04f);
         var center = alongX ? new Vector3(mid, y - 0.12f, offset) : new Vector3(offset, y - 0.12f, mid);
         var size = alongX ? new Vector3(length, 0.24f, 0.08f) : new Vector3(0.08f, 0.24f, length);
-        kit.Deco(center, size, storeyBandColor(y), P.Wall);
+        kit.Deco(center, size, storeyBandColor(y), P.Ledge);
 
         static Color storeyBandColor(float y) => y > RoofY - 0.1f ? P.Trim : P.Band;
     }
@@ -158,22 +155,28 @@ public static partial class SchoolBuilding
     /// <summary>Drawn floor finishes: tiles in the hall and corridors, wood in the rooms.</summary>
     private static void Floors(SchoolKit kit)
     {
-        const float t = 0.02f;
-        kit.DecoBlock(new Vector3(-InnerX, 0f, InnerFront), new Vector3(InnerX, t, HallBackZ), P.HallFloor, P.TileFloor);
-        kit.DecoBlock(new Vector3(-InnerX, StoreyHeight, GalleryEdge), new Vector3(InnerX, StoreyHeight + t, HallBackZ),
+        const float t = SchoolKit.FloorFinish;
+        kit.Floor(new Vector3(-InnerX, 0f, InnerFront), new Vector3(InnerX, t, HallBackZ), P.HallFloor, P.TileFloor);
+        kit.Floor(new Vector3(-InnerX, StoreyHeight, GalleryEdge), new Vector3(InnerX, StoreyHeight + t, HallBackZ),
             P.HallFloor, P.TileFloor);
         for (int storey = 0; storey < 2; storey++)
         {
             float y = FloorY(storey);
-            kit.DecoBlock(new Vector3(-CorridorHalf, y, HallBackZ), new Vector3(CorridorHalf, y + t, InnerBack), P.CorridorFloor,
+            kit.Floor(new Vector3(-CorridorHalf, y, HallBackZ), new Vector3(CorridorHalf, y + t, InnerBack), P.CorridorFloor,
                 P.TileFloor);
         }
         foreach (var slot in RoomSlot.All)
         {
-            var color = slot == RoomSlot.Library ? P.LibraryFloor : slot == RoomSlot.StaffRoom ? P.CorridorFloor : P.ClassFloor;
-            var surface = slot == RoomSlot.StaffRoom ? P.TileFloor : P.WoodFloor;
-            kit.DecoBlock(new Vector3(slot.MinX, slot.Y, slot.MinZ), new Vector3(slot.MaxX, slot.Y + t, slot.MaxZ), color, surface);
+            var (color, surface) = FloorOf(slot);
+            kit.Floor(new Vector3(slot.MinX, slot.Y, slot.MinZ), new Vector3(slot.MaxX, slot.Y + t, slot.MaxZ), color, surface);
         }
+    }
+
+    /// <summary>The colour and surface of a room's floor finish.</summary>
+    private static (Color Color, Surface Surface) FloorOf(RoomSlot slot)
+    {
+        var color = slot == RoomSlot.Library ? P.LibraryFloor : slot == RoomSlot.StaffRoom ? P.CorridorFloor : P.ClassFloor;
+        return (color, slot == RoomSlot.StaffRoom ? P.TileFloor : P.WoodFloor);
     }
 
     /// <summary>A glowing ceiling lamp panel, long along Z.</summary>
@@ -181,6 +184,7 @@ public static partial class SchoolBuilding
     {
         kit.Deco(new Vector3(x, ceiling - 0.03f, z), new Vector3(0.42f, 0.06f, length + 0.12f), P.Trim, P.Wall);
         kit.Deco(new Vector3(x, ceiling - 0.065f, z), new Vector3(0.3f, 0.02f, length), P.Lamp, Surface.Glow);
+        kit.LampHalo(new Vector3(x, ceiling - 0.004f, z), 0.42f, length + 0.12f, P.LampGlow);
     }
 
     /// <summary>The flight up the hall's west wall: drawn steps, a solid side and balustrade, a smooth ramp to walk on.</summary>

@@ -45,11 +45,9 @@ public static partial class SchoolBuilding
         {
             if (slot.IsClassroom)
             {
-                kit.Upstairs = slot.Storey == 1;
                 classrooms.Add(ClassroomInterior(kit, slot));
             }
         }
-        kit.Upstairs = false;
         Library(kit, RoomSlot.Library);
         StaffRoom(kit, RoomSlot.StaffRoom);
         Hall(kit);

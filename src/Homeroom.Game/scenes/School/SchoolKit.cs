@@ -26,46 +26,53 @@ internal sealed class SchoolKit(Scene scene)
     private readonly List<SolidBox> _hiddenRotated = [];
     private readonly List<SolidBox> _panes = [];
 
+    /// <summary>Thickness of the floor finishes laid over the slabs.</summary>
+    public const float FloorFinish = 0.02f;
+    private const float WallShadeWidth = 0.55f, WallShade = 0.74f;
+    private const float ContactSpread = 0.18f, ContactShade = 0.68f;
+    private const float HaloSpread = 0.45f;
+    private const byte HaloAlpha = 120;
+
     public IReadOnlyList<SolidBox> Solids => _solids;
 
-    /// <summary>
-    /// While set, everything added casts no shadow: the upper storey's furniture, whose shadows would
-    /// otherwise fall through the shadowless slab onto the rooms below.
-    /// </summary>
-    public bool Upstairs { get; set; }
-
-    public MeshBuilder Mesh(Surface surface) => _level.Mesh(Pick(surface));
+    public MeshBuilder Mesh(Surface surface) => _level.Mesh(surface);
 
     /// <summary>Books, trophies, plants: drawn only while near enough to matter.</summary>
-    public MeshBuilder SmallMesh(Surface surface) => _small.Mesh(Pick(surface));
+    public MeshBuilder SmallMesh(Surface surface) => _small.Mesh(Shadowless(surface));
 
     /// <summary>A drawn box among the small props: the parts of desks and chairs, screens, papers, locker slots.</summary>
     public void SmallDeco(Vector3 center, Vector3 size, Color color, Surface surface) =>
-        _small.Box(center, size, color, Pick(surface), solid: false);
+        _small.Box(center, size, color, Shadowless(surface), solid: false);
 
     public void SmallDecoBlock(Vector3 min, Vector3 max, Color color, Surface surface) =>
-        _small.Block(min, max, color, Pick(surface), solid: false);
+        _small.Block(min, max, color, Shadowless(surface), solid: false);
+
+    /// <summary>
+    /// Small props cast no sun shadow: theirs would be a texel or two, and as they come and go with the
+    /// camera's distance each change would redraw the whole building's cached shadow map.
+    /// </summary>
+    private static Surface Shadowless(Surface surface) => surface with { CastShadows = false };
 
     public void Solid(Vector3 center, Vector3 size, Color color, Surface surface, bool walkable = false)
     {
-        _level.Box(center, size, color, Pick(surface));
+        _level.Box(center, size, color, surface);
         _solids.Add(new SolidBox(center, size, Quaternion.Identity, walkable));
     }
 
     public void SolidBlock(Vector3 min, Vector3 max, Color color, Surface surface, bool walkable = false) =>
         Solid((min + max) / 2f, max - min, color, surface, walkable);
 
-    public void Deco(Vector3 center, Vector3 size, Color color, Surface surface) => _level.Box(center, size, color, Pick(surface), solid: false);
+    public void Deco(Vector3 center, Vector3 size, Color color, Surface surface) => _level.Box(center, size, color, surface, solid: false);
 
     public void DecoBlock(Vector3 min, Vector3 max, Color color, Surface surface) =>
-        _level.Box((min + max) / 2f, max - min, color, Pick(surface), solid: false);
+        _level.Box((min + max) / 2f, max - min, color, surface, solid: false);
 
     public void DecoBox(Vector3 center, Vector3 size, Quaternion rotation, Color color, Surface surface) =>
-        _level.Box(center, size, rotation, color, Pick(surface), solid: false);
+        _level.Box(center, size, rotation, color, surface, solid: false);
 
     public void SolidRotated(Vector3 center, Vector3 size, Quaternion rotation, Color color, Surface surface)
     {
-        _level.Box(center, size, rotation, color, Pick(surface));
+        _level.Box(center, size, rotation, color, surface);
         _solids.Add(new SolidBox(center, size, rotation, false));
     }
 
@@ -85,13 +92,38 @@ internal sealed class SchoolKit(Scene scene)
     }
 
     /// <summary>
-    /// A glass pane: drawn glowing with the sky, and solid on the glass layer so the camera stops at it
-    /// while students' eyes still see through it.
+    /// A glass pane: drawn after the opaque scene, reflecting the sky over the view behind it, and solid on the
+    /// glass layer so the camera stops at it while students' eyes still see through it.
     /// </summary>
     public void Pane(Vector3 center, Vector3 size, Color color)
     {
-        Deco(center, size, color, Surface.Glow);
+        Deco(center, size, color, Surface.WindowGlass);
         _panes.Add(new SolidBox(center, size, Quaternion.Identity, false));
+    }
+
+    /// <summary>
+    /// A floor finish's top from min to max (at max.Y), darkened towards its edges where it meets the walls:
+    /// ambient occlusion baked into the vertex colours.
+    /// </summary>
+    public void Floor(Vector3 min, Vector3 max, Color color, Surface surface) =>
+        _level.Mesh(surface).AddMesh(ShadedPatch.Ring(min with { Y = max.Y }, max, WallShadeWidth, color, Shade(color, WallShade),
+            facingUp: true), Matrix4x4.Identity, Color.White);
+
+    /// <summary>The soft shadow under a desk or table standing on a floor of that colour and surface, footprint x by z.</summary>
+    public void ContactShadow(Vector3 floorCenter, float sizeX, float sizeZ, Color floor, Surface surface)
+    {
+        var spread = new Vector3(sizeX / 2f + ContactSpread, 0f, sizeZ / 2f + ContactSpread);
+        var lift = new Vector3(0f, FloorFinish + 0.002f, 0f);
+        _level.Mesh(surface).AddMesh(ShadedPatch.Ring(floorCenter + lift - spread, floorCenter + lift + spread,
+            ContactSpread * 1.5f, Shade(floor, ContactShade), floor, facingUp: true), Matrix4x4.Identity, Color.White);
+    }
+
+    /// <summary>A warm glow on the ceiling around a lamp panel of size x by z centred at (x, ceiling, z).</summary>
+    public void LampHalo(Vector3 panelCenter, float sizeX, float sizeZ, Color glow)
+    {
+        var spread = new Vector3(sizeX / 2f + HaloSpread, 0f, sizeZ / 2f + HaloSpread);
+        _level.Mesh(Surface.Halo).AddMesh(ShadedPatch.Ring(panelCenter - spread, panelCenter + spread, HaloSpread,
+            glow with { A = HaloAlpha }, glow with { A = 0 }, facingUp: false), Matrix4x4.Identity, Color.White);
     }
 
     /// <summary>A wall along X at z, from x0 to x1, between y0 and y1, with openings given by x ranges.</summary>
@@ -103,6 +135,8 @@ internal sealed class SchoolKit(Scene scene)
     public void WallAlongZ(float x, float z0, float z1, float y0, float y1, float thickness, Color color, Surface surface,
         params Opening[] openings) =>
         Wall(alongX: false, x, z0, z1, y0, y1, thickness, color, surface, openings);
+
+    private static Color Shade(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 
     public GameObject Build()
     {
@@ -126,8 +160,6 @@ internal sealed class SchoolKit(Scene scene)
         }
         return root;
     }
-
-    private Surface Pick(Surface surface) => Upstairs && surface.CastShadows ? surface with { CastShadows = false } : surface;
 
     private void Wall(bool alongX, float at, float a0, float a1, float y0, float y1, float thickness, Color color, Surface surface,
         Opening[] openings)
@@ -174,7 +206,7 @@ internal sealed class SchoolKit(Scene scene)
         float mid = (a0 + a1) / 2f, length = a1 - a0;
         var center = alongX ? new Vector3(mid, y + 0.025f, at) : new Vector3(at, y + 0.025f, mid);
         var size = alongX ? new Vector3(length, 0.05f, depth) : new Vector3(depth, 0.05f, length);
-        Deco(center, size, color, Surface.Plain);
+        Deco(center, size, color, SchoolPalette.Ledge);
     }
 
     private void Frame(bool alongX, float at, Opening o, float y0, float thickness)

@@ -32,7 +32,8 @@ internal static class SchoolPalette
     public static readonly Color Steel = new(150, 156, 166);
     public static readonly Color ChairWood = new(196, 146, 92);
     public static readonly Color Podium = new(176, 124, 80);
-    public static readonly Color Lamp = new(255, 253, 240);
+    public static readonly Color Lamp = new(255, 244, 214);
+    public static readonly Color LampGlow = new(255, 226, 170);
     public static readonly Color LockerSteel = new(178, 196, 210);
     public static readonly Color ShoeLocker = new(204, 170, 124);
     public static readonly Color LockerSlot = new(120, 96, 70);
@@ -56,11 +57,12 @@ internal static class SchoolPalette
     public static readonly Color[] Papers = [new(250, 240, 200), new(240, 200, 200), new(200, 226, 246), new(214, 240, 206), Color.White];
     public static readonly Color[] Books = [new(180, 60, 60), new(60, 90, 160), new(220, 180, 80), new(70, 130, 90), new(140, 90, 150), new(230, 226, 214)];
 
-    /// <summary>Walls, ceilings and roofs cast no shadow, so sunlight through the glazing and open doors reaches the rooms.</summary>
-    public static readonly Surface Wall = new(SurfacePattern.None, CastShadows: false);
-    public static readonly Surface WallNoise = new(SurfacePattern.Noise, 1.5f, CastShadows: false);
-    /// <summary>Ceilings glow softly instead of sitting in the shade of their own storey.</summary>
-    public static readonly Surface Ceiling = new(SurfacePattern.None, Unlit: true, CastShadows: false);
+    /// <summary>Walls, slabs and roofs cast shadows: the sun reaches the rooms only through glazing and open doors.</summary>
+    public static readonly Surface Wall = new(SurfacePattern.None);
+    public static readonly Surface WallNoise = new(SurfacePattern.Noise, 1.5f);
+    public static readonly Surface Ceiling = new(SurfacePattern.None);
+    /// <summary>Sill ledges and facade bands: their shadows would be thinner than a shadow-map texel and break into dashes.</summary>
+    public static readonly Surface Ledge = new(SurfacePattern.None, CastShadows: false);
     public static readonly Surface WoodFloor = new(SurfacePattern.Planks, 0.6f, Gloss: 0.3f, CastShadows: false);
     public static readonly Surface TileFloor = new(SurfacePattern.Tiles, 0.6f, Gloss: 0.4f, CastShadows: false);
     public static readonly Surface Props = Surface.Plain;
