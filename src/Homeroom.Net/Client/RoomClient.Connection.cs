@@ -127,6 +127,7 @@ public sealed partial class RoomClient : ILiteNetEventListener
                 _polling = false;
             }
         }
+        PollHandOver();
         StopRetired();
         FlushStates();
         UpdateTransport();
@@ -253,6 +254,7 @@ public sealed partial class RoomClient : ILiteNetEventListener
 
     private void ResetConnection()
     {
+        AbandonHandOver();
         StopManager(sendDisconnect: true);
         _dns = null;
         if (CurrentRoom is not null)
@@ -309,6 +311,11 @@ public sealed partial class RoomClient : ILiteNetEventListener
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
     {
+        if (peer == _handOverPeer)
+        {
+            OnHandOverLost();
+            return;
+        }
         if (!IsCurrent(peer))
         {
             return;
@@ -352,16 +359,27 @@ public sealed partial class RoomClient : ILiteNetEventListener
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
+        var data = reader.GetRemainingBytesSpan();
+        if (data.Length > 0 && peer == _handOverPeer)
+        {
+            OnHandOverMessage(data);
+            return;
+        }
         if (!IsCurrent(peer))
         {
             return;
         }
-        var data = reader.GetRemainingBytesSpan();
         if (data.Length == 0)
         {
             DroppedMessages++;
             return;
         }
+        Receive(data);
+    }
+
+    /// <summary>A message of the current connection: handled now, or kept in order while the queue is paused.</summary>
+    private void Receive(ReadOnlySpan<byte> data)
+    {
         if ((MessageType)data[0] == MessageType.RoomStates)
         {
             // Stale samples are worthless after a load; drop them rather than queue them.

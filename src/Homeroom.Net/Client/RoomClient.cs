@@ -385,6 +385,7 @@ public sealed partial class RoomClient : IDisposable
 
     private bool SendJoin(PacketWriter w)
     {
+        KeepJoinRequest(w.Span);
         Send(w);
         State = ClientState.Joining;
         _propertiesDirty = false;

@@ -15,6 +15,9 @@ internal sealed class ServerPeer(LiteNetPeer peer, ServerRegion region, string n
     public string Nickname = nickname;
     public bool InLobby;
 
+    /// <summary>Its next room request comes from another server's hand-over: served here or refused, never passed on.</summary>
+    public bool HandedOver;
+
     /// <summary>Has joined the lobby or a room at least once; until then the idle timeout applies.</summary>
     public bool Settled;
     public ServerRoom? Room;
