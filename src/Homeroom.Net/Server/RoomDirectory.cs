@@ -70,6 +70,15 @@ public sealed class RoomDirectory
         }
     }
 
+    /// <summary>Whether a server of another process with that id is in the directory.</summary>
+    internal bool Knows(string id)
+    {
+        lock (_lock)
+        {
+            return _remote.Exists(n => n.Id == id);
+        }
+    }
+
     /// <summary>Lists a new room on <paramref name="node"/>; false when the region already has one of that name anywhere.</summary>
     internal bool TryAddRoom(DirectoryNode node, DirectoryRoom room)
     {
