@@ -48,6 +48,7 @@ internal static class SwarmCommand
     private static Dictionary<string, object> Probe(RegionTable regions, int count, CancellationToken token)
     {
         var joins = new List<double>();
+        var handedOver = new List<double>();
         var masters = new List<double>();
         var failures = 0;
         var collections = 0;
@@ -85,7 +86,7 @@ internal static class SwarmCommand
             }
             else if (client.InRoom)
             {
-                joins.Add(watch.Elapsed.TotalMilliseconds);
+                (client.LastJoinWasHandedOver ? handedOver : joins).Add(watch.Elapsed.TotalMilliseconds);
             }
             else
             {
@@ -94,7 +95,7 @@ internal static class SwarmCommand
             client.Disconnect();
             Thread.Sleep(20);
         }
-        return new() { ["joinMs"] = joins, ["connectMs"] = masters, ["joinFailures"] = failures, ["collectionsDuringJoins"] = collections };
+        return new() { ["joinMs"] = joins, ["handedOverJoinMs"] = handedOver, ["connectMs"] = masters, ["joinFailures"] = failures, ["collectionsDuringJoins"] = collections };
     }
 
     private sealed class Bot(RoomClient client, int index, List<double> latencies) : IRoomCallbacks
@@ -102,6 +103,7 @@ internal static class SwarmCommand
         public readonly RoomClient Client = client;
         public readonly int Index = index;
         public int View;
+        public int Port;
         public int Disconnects;
         public bool Recording;
         public long NextJoinTry;
@@ -160,6 +162,10 @@ internal static class SwarmCommand
             PollTimer.Nap(250);
         }
         var joined = bots.Count(b => b.Client.InRoom);
+        foreach (var bot in bots)
+        {
+            bot.Port = bot.Client.ServerEndPoint?.Port ?? 0;
+        }
         foreach (var bot in bots.Where(b => b.Client.InRoom))
         {
             bot.View = bot.Client.AllocateViewId();
@@ -214,6 +220,13 @@ internal static class SwarmCommand
         var bytesPerSecond = bots.Select((b, i) => (b.Client.BytesReceived - bytesAtStart[i]) / elapsed).ToList();
         var packetsPerSecond = bots.Select((b, i) => (b.Client.PacketsReceived - packetsAtStart[i]) / elapsed).ToList();
         var disconnects = bots.Sum(b => b.Disconnects);
+        // Which server each bot played on, to tell whose players a failover cost.
+        var disconnectsByPort = new Dictionary<string, int>();
+        foreach (var bot in bots)
+        {
+            var key = bot.Port.ToString(CultureInfo.InvariantCulture);
+            disconnectsByPort[key] = disconnectsByPort.GetValueOrDefault(key) + bot.Disconnects;
+        }
         foreach (var bot in bots)
         {
             bot.Client.Dispose();
@@ -227,6 +240,7 @@ internal static class SwarmCommand
             ["packetsPerSecond"] = packetsPerSecond,
             ["rpcLatencyMs"] = latencies,
             ["disconnects"] = disconnects,
+            ["disconnectsByServerPort"] = disconnectsByPort,
         };
     }
 }
