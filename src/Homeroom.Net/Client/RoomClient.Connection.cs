@@ -133,7 +133,8 @@ public sealed partial class RoomClient : ILiteNetEventListener
         UpdateTransport();
     }
 
-    private LiteNetManager? NewManager()
+    /// <summary>A transport on a socket of its own, or null when no socket could be opened.</summary>
+    private LiteNetManager? StartTransport()
     {
         var manager = new LiteNetManager(this)
         {
@@ -147,7 +148,12 @@ public sealed partial class RoomClient : ILiteNetEventListener
         };
         // Manual mode: the transport runs only inside Service, on the main loop, with no threads of its
         // own, so nothing waits on a thread wake-up and every callback is on the game's thread.
-        if (!manager.StartInManualMode(0))
+        return manager.StartInManualMode(0) ? manager : null;
+    }
+
+    private LiteNetManager? NewManager()
+    {
+        if (StartTransport() is not { } manager)
         {
             LastMessage = "could not open a network socket";
             Log(LastMessage);

@@ -49,16 +49,7 @@ public sealed partial class RoomClient
             RaiseOperationFailed(op, RoomNotFound);
             return;
         }
-        var manager = new LiteNetManager(this)
-        {
-            DisconnectTimeout = _options.DisconnectTimeoutMs,
-            PingInterval = 1000,
-            AutoRecycle = true,
-            IPv6Enabled = false,
-            DisconnectOnUnreachable = true,
-            EnableStatistics = true,
-        };
-        if (!manager.StartInManualMode(0))
+        if (StartTransport() is not { } manager)
         {
             RaiseOperationFailed(op, "could not open a network socket");
             return;
