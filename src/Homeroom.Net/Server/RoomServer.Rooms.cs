@@ -295,6 +295,7 @@ public sealed partial class RoomServer
     private void HandOver(ServerPeer sp, RoomOperation op, DirectoryNode home)
     {
         LogRoomEvent(sp, $"handing {sp} over to {home.Id} for {op}");
+        sp.HandedAway = true;
         var w = _writer.Reset();
         w.Put(MessageType.HandOver);
         w.Put((byte)op);
@@ -327,6 +328,7 @@ public sealed partial class RoomServer
     private void EnterRoom(ServerPeer sp, ServerRoom room, bool created)
     {
         sp.InLobby = false;
+        sp.HandedAway = false;
         sp.Settled = true;
         sp.Room = room;
         sp.Actor = room.NextActor++;

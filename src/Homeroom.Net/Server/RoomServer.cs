@@ -277,7 +277,7 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
             return;
         }
         peer.Tag = null;
-        if (info.Reason == DisconnectReason.Timeout)
+        if (info.Reason == DisconnectReason.Timeout && !sp.HandedAway)
         {
             Stats.TimedOut();
         }

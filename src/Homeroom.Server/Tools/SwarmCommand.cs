@@ -125,6 +125,8 @@ internal static class SwarmCommand
         }
     }
 
+    private const int BotNapMicroseconds = 1000;
+
     private static Dictionary<string, object> Swarm(RegionTable regions, string room, int count, bool create, double seconds, double warmup, int rate, double rpcEvery, CancellationToken token)
     {
         var latencies = new List<double>(1 << 16);
@@ -214,7 +216,9 @@ internal static class SwarmCommand
                 }
                 bot.Client.Service();
             }
-            PollTimer.Nap(250);
+            // A millisecond between rounds: far more often than a game's frames, and thousands of bots on
+            // one machine leave the cores to the servers under test.
+            PollTimer.Nap(BotNapMicroseconds);
         }
         var elapsed = (clock.Elapsed.TotalMilliseconds - measureStart) / 1000.0;
         var bytesPerSecond = bots.Select((b, i) => (b.Client.BytesReceived - bytesAtStart[i]) / elapsed).ToList();
