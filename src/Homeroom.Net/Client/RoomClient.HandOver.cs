@@ -20,6 +20,9 @@ public sealed partial class RoomClient
     /// <summary>Whether the last room joined was reached through a hand-over to another server.</summary>
     public bool LastJoinWasHandedOver { get; private set; }
 
+    /// <summary>A join is being handed over: the room's server is being reached.</summary>
+    internal bool IsHandingOver => _handOverManager is not null;
+
     /// <summary>The server this client is connected to; null while not connected.</summary>
     public IPEndPoint? ServerEndPoint => _peer;
 
@@ -96,6 +99,22 @@ public sealed partial class RoomClient
                 RaiseOperationFailed(_handOverOp, RoomNotFound);
                 break;
         }
+    }
+
+    /// <summary>A leave while the room's server is still being reached: that join is dropped, and the leave is done here.</summary>
+    private bool LeaveDuringHandOver()
+    {
+        if (_handOverManager is null)
+        {
+            return false;
+        }
+        AbandonHandOver();
+        State = ClientState.ConnectedToMaster;
+        foreach (var target in _callbackSnapshot)
+        {
+            target.OnLeftRoom();
+        }
+        return true;
     }
 
     private void OnHandOverLost()

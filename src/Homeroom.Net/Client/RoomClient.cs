@@ -196,6 +196,10 @@ public sealed partial class RoomClient : IDisposable
         {
             return false;
         }
+        if (LeaveDuringHandOver())
+        {
+            return true;
+        }
         var w = _writer.Reset();
         w.Put(MessageType.LeaveRoom);
         w.Put(becomeInactive);

@@ -155,7 +155,9 @@ internal static class LoadTestCommand
             }
             Thread.Sleep(TimeSpan.FromSeconds(Warmup + 5));
             var probeReport = Path.Combine(_dir, "probes.json");
-            using var probe = Probes > 0 ? Launch(["swarm", "--server", Address(0), "--probes", Probes.ToString(Inv), "--report", probeReport], botMask, echo: true) : null;
+            // Several servers: probes join a room on one server through another's lobby; one server: probes create rooms.
+            string[] via = Servers > 1 ? ["--lobbies", string.Join(",", _servers.Select(x => $"127.0.0.1:{x.Port}")), "--workers", Workers.ToString(Inv)] : [];
+            using var probe = Probes > 0 ? Launch(["swarm", "--server", Address(0), "--probes", Probes.ToString(Inv), "--report", probeReport, .. via], botMask, echo: true) : null;
 
             var failover = KillAfter > 0 && Servers > 1 ? WatchFailover(token) : null;
             var deadline = DateTime.UtcNow.AddSeconds(Seconds + Warmup + 120);
@@ -220,6 +222,7 @@ internal static class LoadTestCommand
         private void Report(string probeReport, string? failover)
         {
             var bytes = new List<double>();
+            var ports = new List<int>();
             var packets = new List<double>();
             var rpc = new List<double>();
             var disconnectsByPort = new Dictionary<int, int>();
@@ -234,6 +237,7 @@ internal static class LoadTestCommand
                 using var doc = JsonDocument.Parse(File.ReadAllText(report));
                 var root = doc.RootElement;
                 bytes.AddRange(root.GetProperty("bytesPerSecond").EnumerateArray().Select(e => e.GetDouble()));
+                ports.AddRange(root.GetProperty("ports").EnumerateArray().Select(e => e.GetInt32()));
                 packets.AddRange(root.GetProperty("packetsPerSecond").EnumerateArray().Select(e => e.GetDouble()));
                 rpc.AddRange(root.GetProperty("rpcLatencyMs").EnumerateArray().Select(e => e.GetDouble()));
                 joined += root.GetProperty("joined").GetInt32();
@@ -272,6 +276,15 @@ internal static class LoadTestCommand
                         botDrops += n;
                     }
                 }
+                var received = new List<double>();
+                for (var b = 0; b < bytes.Count && b < ports.Count; b++)
+                {
+                    if (ports[b] >= port && ports[b] < port + Workers)
+                    {
+                        received.Add(bytes[b]);
+                    }
+                }
+                Console.WriteLine($"server {i} (ports {port}+)     {received.Count} players, received per client mean {Mean(received) / 1024:F2} KB/s, max {Max(received) / 1024:F2} KB/s");
                 if (!File.Exists(stats))
                 {
                     Console.WriteLine($"server {i} (ports {port}+)     no figures (killed, or it did not stop cleanly); bot disconnects {botDrops}");

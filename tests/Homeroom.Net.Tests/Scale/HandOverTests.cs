@@ -63,4 +63,28 @@ public sealed class HandOverTests
         Assert.Equal(lobby.Port, a.Client.ServerEndPoint!.Port);
         Assert.False(a.Saw("disconnected"));
     }
+
+    [Fact]
+    public void Leaving_while_the_join_is_handed_over_drops_that_join_and_a_later_join_works()
+    {
+        var directory = new RoomDirectory();
+        using var lobby = new TestServer(o => o.Directory = directory);
+        using var other = new TestServer(o => o.Directory = directory);
+        using var a = new TestClient(lobby, "Aiko").InLobby();
+        using var b = new TestClient(lobby, "Ben").InLobby(others: a);
+        a.Client.CreateRoom("Classroom", Fifty);
+        Wait.Until(() => a.Client.InRoom, "Aiko's room", a, b);
+
+        b.Client.JoinRoom("Classroom");
+        Wait.Until(() => b.Client.IsHandingOver, "the join is handed over", a, b);
+        b.Client.LeaveRoom();
+        Wait.For(TimeSpan.FromMilliseconds(500), a, b);
+
+        Assert.False(b.Client.InRoom);
+        Assert.True(b.Client.IsConnectedAndReady);
+        Assert.True(b.Saw("left"));
+        Assert.False(a.Saw("entered Ben"));
+        b.Client.JoinRoom("Classroom");
+        Wait.Until(() => b.Client.InRoom && a.Saw("entered Ben"), "Ben joins on a second try", a, b);
+    }
 }
