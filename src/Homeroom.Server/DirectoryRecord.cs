@@ -64,7 +64,7 @@ internal sealed class DirectoryRecord
         {
             return null;
         }
-        var node = new DirectoryNode(id, address, record.Port, isLocal: false);
+        var node = new DirectoryNode(id, address, record.Port);
         foreach (var (code, peers) in record.Peers)
         {
             if (!RoomServerOptions.IsValidRegionCode(code) || peers < 0)

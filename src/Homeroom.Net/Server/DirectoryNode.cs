@@ -3,7 +3,7 @@ using System.Net;
 namespace Homeroom.Net.Server;
 
 /// <summary>One room server in the directory: its address, its rooms and its players per region.</summary>
-public sealed class DirectoryNode(string id, IPAddress address, int port, bool isLocal)
+public sealed class DirectoryNode(string id, IPAddress address, int port)
 {
     /// <summary>"address:port" as clients reach it; unique across the directory.</summary>
     public string Id { get; } = id;
@@ -11,9 +11,6 @@ public sealed class DirectoryNode(string id, IPAddress address, int port, bool i
     public IPAddress Address { get; } = address;
 
     public int Port { get; } = port;
-
-    /// <summary>Runs in this process (a worker); otherwise it is known from the shared store.</summary>
-    public bool IsLocal { get; } = isLocal;
 
     /// <summary>Rooms by region and name.</summary>
     public Dictionary<(string Region, string Name), DirectoryRoom> Rooms { get; } = new();

@@ -16,7 +16,7 @@ public sealed class RoomDirectory
     /// <summary>Adds a server of this process; its hosted regions start with no players.</summary>
     public DirectoryNode AddLocal(IPAddress address, int port, IEnumerable<string> regions)
     {
-        var node = new DirectoryNode(DirectoryNode.IdOf(address, port), address, port, isLocal: true);
+        var node = new DirectoryNode(DirectoryNode.IdOf(address, port), address, port);
         foreach (var code in regions)
         {
             node.Peers[code] = 0;

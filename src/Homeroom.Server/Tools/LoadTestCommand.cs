@@ -150,7 +150,7 @@ internal static class LoadTestCommand
                     // Each room's processes come in through different servers, so joins are handed over.
                     string[] args = ["swarm", "--server", Address(r + p), "--room", $"Room{r}", "--bots", count.ToString(Inv), "--seconds", Seconds.ToString(Inv),
                         "--warmup", Warmup.ToString(Inv), "--rate", Rate.ToString(Inv), "--rpc-every", RpcEvery.ToString(Inv), "--report", report, .. (p == 0 ? new[] { "--create" } : [])];
-                    _bots.Add((Launch(args, botMask, echo: true), report));
+                    _bots.Add((Launch(args, botMask, echo: true, yielding: true), report));
                 }
             }
             Thread.Sleep(TimeSpan.FromSeconds(Warmup + 5));
@@ -343,10 +343,18 @@ internal static class LoadTestCommand
         }
     }
 
-    private static Process Launch(string[] args, long affinity, bool echo)
+    private static Process Launch(string[] args, long affinity, bool echo, bool yielding = false)
     {
         var exe = Environment.ProcessPath!;
-        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = !echo, UseShellExecute = false };
+        // Bots run at a lower priority: the load must not starve the servers it measures.
+        var nice = yielding && OperatingSystem.IsLinux() && File.Exists("/usr/bin/nice");
+        var info = new ProcessStartInfo(nice ? "/usr/bin/nice" : exe) { RedirectStandardOutput = !echo, UseShellExecute = false };
+        if (nice)
+        {
+            info.ArgumentList.Add("-n");
+            info.ArgumentList.Add("10");
+            info.ArgumentList.Add(exe);
+        }
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
         {
             info.ArgumentList.Add(typeof(LoadTestCommand).Assembly.Location);

@@ -49,7 +49,7 @@ public sealed class HandOverTests
         var directory = new RoomDirectory();
         using var lobby = new TestServer(o => o.Directory = directory);
         using var empty = new TestServer();
-        var stale = new DirectoryNode(DirectoryNode.IdOf(IPAddress.Loopback, empty.Port), IPAddress.Loopback, empty.Port, isLocal: false);
+        var stale = new DirectoryNode(DirectoryNode.IdOf(IPAddress.Loopback, empty.Port), IPAddress.Loopback, empty.Port);
         stale.Peers["eu"] = 0;
         stale.Rooms[("eu", "Ghost")] = new DirectoryRoom("eu", "Ghost", 50, true, true);
         directory.ReplaceRemote([stale]);
