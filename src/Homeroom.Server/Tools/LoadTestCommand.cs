@@ -30,7 +30,7 @@ internal static class LoadTestCommand
         var seconds = new Option<double>("--seconds") { Description = "Length of the measurement", DefaultValueFactory = _ => 60 };
         var warmup = new Option<double>("--warmup") { Description = "Seconds after joining before measuring", DefaultValueFactory = _ => 5 };
         var rate = new Option<int>("--rate") { Description = "Character samples per bot per second", DefaultValueFactory = _ => 10 };
-        var probes = new Option<int>("--probes") { Description = "Timed connect-and-create cycles while the rooms play (0: none)", DefaultValueFactory = _ => 200 };
+        var probes = new Option<int>("--probes") { Description = "Timed joins while the rooms play: connect and create with one server, join a room held by another server with several (0: none)", DefaultValueFactory = _ => 200 };
         var pin = new Option<bool>("--no-pin") { Description = "Leave a single server process free to run on any core (it is pinned to the last cores otherwise)" };
         var rpcEvery = new Option<double>("--rpc-every") { Description = "Seconds between each bot's timestamped remote calls", DefaultValueFactory = _ => 2 };
         var command = new Command("loadtest", "Run the service benchmark on loopback: servers, bot processes and probes on this machine, then the figures.")
@@ -284,7 +284,7 @@ internal static class LoadTestCommand
                         received.Add(bytes[b]);
                     }
                 }
-                Console.WriteLine($"server {i} (ports {port}+)     {received.Count} players, received per client mean {Mean(received) / 1024:F2} KB/s, max {Max(received) / 1024:F2} KB/s");
+                Console.WriteLine($"server {i} (ports {port}+)     {received.Count} players measured to the end, received per client mean {Mean(received) / 1024:F2} KB/s, max {Max(received) / 1024:F2} KB/s");
                 if (!File.Exists(stats))
                 {
                     Console.WriteLine($"server {i} (ports {port}+)     no figures (killed, or it did not stop cleanly); bot disconnects {botDrops}");

@@ -269,8 +269,10 @@ internal static class SwarmCommand
             PollTimer.Nap(BotNapMicroseconds);
         }
         var elapsed = (clock.Elapsed.TotalMilliseconds - measureStart) / 1000.0;
-        var bytesPerSecond = bots.Select((b, i) => (b.Client.BytesReceived - bytesAtStart[i]) / elapsed).ToList();
-        var packetsPerSecond = bots.Select((b, i) => (b.Client.PacketsReceived - packetsAtStart[i]) / elapsed).ToList();
+        // A bot whose connection was lost (its server killed) has no whole measurement: its rates are left out.
+        var measured = bots.Select((b, i) => (Bot: b, Index: i)).Where(x => x.Bot.Disconnects == 0).ToList();
+        var bytesPerSecond = measured.Select(x => (x.Bot.Client.BytesReceived - bytesAtStart[x.Index]) / elapsed).ToList();
+        var packetsPerSecond = measured.Select(x => (x.Bot.Client.PacketsReceived - packetsAtStart[x.Index]) / elapsed).ToList();
         var disconnects = bots.Sum(b => b.Disconnects);
         // Which server each bot played on, to tell whose players a failover cost.
         var disconnectsByPort = new Dictionary<string, int>();
@@ -293,7 +295,7 @@ internal static class SwarmCommand
             ["rpcLatencyMs"] = latencies,
             ["disconnects"] = disconnects,
             ["disconnectsByServerPort"] = disconnectsByPort,
-            ["ports"] = bots.Select(b => b.Port).ToList(),
+            ["ports"] = measured.Select(x => x.Bot.Port).ToList(),
         };
     }
 }
