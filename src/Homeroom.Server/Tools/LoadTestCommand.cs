@@ -352,7 +352,7 @@ internal static class LoadTestCommand
         if (nice)
         {
             info.ArgumentList.Add("-n");
-            info.ArgumentList.Add("10");
+            info.ArgumentList.Add("19");
             info.ArgumentList.Add(exe);
         }
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
