@@ -13,6 +13,13 @@ internal sealed class RedisDirectory : IDisposable
 {
     private const string NodesKey = "homeroom:nodes";
     private const string NodePrefix = "homeroom:node:";
+    private const string RoomPrefix = "homeroom:room:";
+
+    /// <summary>Deletes a room's name claim only while it is still the caller's.</summary>
+    private const string ReleaseScript = "if redis.call('get', KEYS[1]) == ARGV[1] then return redis.call('del', KEYS[1]) else return 0 end";
+
+    /// <summary>Longest wait of a worker for a name claim; past it the name is taken as free rather than stall the rooms.</summary>
+    private static readonly TimeSpan ClaimWait = TimeSpan.FromMilliseconds(200);
 
     /// <summary>How often entries are renewed and read.</summary>
     public static readonly TimeSpan Heartbeat = TimeSpan.FromMilliseconds(500);
@@ -29,6 +36,7 @@ internal sealed class RedisDirectory : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly HashSet<string> _rejected = new(StringComparer.Ordinal);
     private readonly List<(RedisKey Key, RedisValue Value)> _writes = new();
+    private readonly List<(RedisKey Key, string Owner)> _claims = new();
     private Thread? _thread;
     private bool _reachable = true;
 
@@ -38,6 +46,50 @@ internal sealed class RedisDirectory : IDisposable
         _directory = directory;
         _endpoint = endpoint;
         _log = log;
+        directory.ClaimName = Claim;
+        directory.ReleaseName = Release;
+    }
+
+    private static RedisKey RoomKey(DirectoryRoom room) => $"{RoomPrefix}{room.Region}:{room.Name}";
+
+    /// <summary>One server per name across processes: the first to set the key holds it while its heartbeat renews it.</summary>
+    private bool Claim(DirectoryNode node, DirectoryRoom room)
+    {
+        if (!_reachable)
+        {
+            return true;
+        }
+        try
+        {
+            var db = _redis.GetDatabase();
+            var set = db.StringSetAsync(RoomKey(room), node.Id, EntryLife, When.NotExists);
+            if (!set.Wait(ClaimWait))
+            {
+                return true;
+            }
+            if (set.Result)
+            {
+                return true;
+            }
+            var owner = db.StringGetAsync(RoomKey(room));
+            return !owner.Wait(ClaimWait) || owner.Result == node.Id;
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException or AggregateException)
+        {
+            return true;
+        }
+    }
+
+    private void Release(DirectoryNode node, DirectoryRoom room)
+    {
+        try
+        {
+            _redis.GetDatabase().ScriptEvaluate(ReleaseScript, [RoomKey(room)], [node.Id], CommandFlags.FireAndForget);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            // The claim expires by itself.
+        }
     }
 
     /// <summary>Connects to Redis at <paramref name="endpoint"/> (host:port); null with <paramref name="problem"/> when it cannot be reached.</summary>
@@ -98,11 +150,24 @@ internal sealed class RedisDirectory : IDisposable
         {
             var db = _redis.GetDatabase();
             _writes.Clear();
-            _directory.VisitLocal(node => _writes.Add((NodePrefix + node.Id, DirectoryRecord.Write(node))));
+            _claims.Clear();
+            _directory.VisitLocal(node =>
+            {
+                _writes.Add((NodePrefix + node.Id, DirectoryRecord.Write(node)));
+                foreach (var room in node.Rooms.Values)
+                {
+                    _claims.Add((RoomKey(room), node.Id));
+                }
+            });
             foreach (var (key, value) in _writes)
             {
                 db.StringSet(key, value, EntryLife);
                 db.SetAdd(NodesKey, ((string)key!)[NodePrefix.Length..]);
+            }
+            // Renewed by setting, so the claims come back after Redis itself was restarted.
+            foreach (var (key, owner) in _claims)
+            {
+                db.StringSet(key, owner, EntryLife, flags: CommandFlags.FireAndForget);
             }
             var ids = db.SetMembers(NodesKey);
             var keys = new RedisKey[ids.Length];

@@ -79,6 +79,15 @@ public sealed class RoomDirectory
         }
     }
 
+    /// <summary>
+    /// Claims a new room's name in a store shared with other processes; true when the name is this
+    /// server's to use (or the store is out of reach). Null: only this process's servers count.
+    /// </summary>
+    public Func<DirectoryNode, DirectoryRoom, bool>? ClaimName { get; set; }
+
+    /// <summary>Gives a closed room's name back to the shared store.</summary>
+    public Action<DirectoryNode, DirectoryRoom>? ReleaseName { get; set; }
+
     /// <summary>Lists a new room on <paramref name="node"/>; false when the region already has one of that name anywhere.</summary>
     internal bool TryAddRoom(DirectoryNode node, DirectoryRoom room)
     {
@@ -86,6 +95,19 @@ public sealed class RoomDirectory
         {
             if (FindLocked(room.Region, room.Name) is not null)
             {
+                return false;
+            }
+        }
+        // Outside the lock: the other workers need not wait on the store.
+        if (ClaimName is { } claim && !claim(node, room))
+        {
+            return false;
+        }
+        lock (_lock)
+        {
+            if (FindLocked(room.Region, room.Name) is not null)
+            {
+                ReleaseName?.Invoke(node, room);
                 return false;
             }
             node.Rooms.Add((room.Region, room.Name), room);
@@ -96,9 +118,14 @@ public sealed class RoomDirectory
 
     internal void RemoveRoom(DirectoryNode node, string region, string name)
     {
+        DirectoryRoom? room;
         lock (_lock)
         {
-            node.Rooms.Remove((region, name));
+            node.Rooms.Remove((region, name), out room);
+        }
+        if (room is not null)
+        {
+            ReleaseName?.Invoke(node, room);
         }
     }
 

@@ -73,6 +73,26 @@ public sealed class SharedDirectoryTests
     }
 
     [Fact]
+    public void Two_processes_creating_one_name_at_once_end_with_one_room()
+    {
+        using var redis = new RedisProcess();
+        using var first = new Member(redis);
+        using var second = new Member(redis);
+        using var a = new TestClient(first.Server, "Aiko").InLobby();
+        using var b = new TestClient(second.Server, "Ben").InLobby(others: a);
+        // Each server sees the other as loaded as itself, so each places its own player's room at home.
+        Wait.Until(() => a.Client.CountOfPlayers == 2 && b.Client.CountOfPlayers == 2, "the servers see each other's players", a, b);
+
+        a.Client.CreateRoom("Classroom");
+        b.Client.CreateRoom("Classroom");
+        Wait.Until(() => (a.Saw("created") || a.Saw("create failed")) && (b.Saw("created") || b.Saw("create failed")), "both answers", a, b);
+
+        Assert.Single(new[] { a, b }, c => c.Saw("created"));
+        var loser = a.Saw("created") ? b : a;
+        Assert.Equal("create failed: a room named 'Classroom' already exists", loser.Find("create failed"));
+    }
+
+    [Fact]
     public void A_killed_server_and_its_rooms_leave_every_lobby_within_five_seconds()
     {
         using var redis = new RedisProcess();
