@@ -58,6 +58,16 @@ internal static class ServerCommandLine
         var perAddress = WholeNumber("--max-peers-per-address", "Most connections from one IP address", 32, 1, 1_000_000);
         var idle = Seconds("--idle-timeout", "Drop a connection that has joined neither the lobby nor a room after this many seconds", 30, 0.001);
         var roomPlayers = WholeNumber("--max-room-players", "Largest room; rooms asking for more, or for 0, get this", NetLimits.MaxRoomPlayers, 1, 255);
+        var workers = WholeNumber("--workers", "Room servers in this process, one thread each on ports PORT, PORT+1, ... (default: one per core)", 0, 0, 256);
+        var redis = new Option<string?>("--redis") { Description = "host:port of a Redis holding the room directory shared by several servers (default: stand alone)" };
+        var advertise = new Option<string?>("--advertise") { Description = "IP address other servers send clients to (default: the bind address, or 127.0.0.1)" };
+        advertise.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && !IPAddress.TryParse(r.Tokens[^1].Value, out _))
+            {
+                r.AddError($"--advertise: '{r.Tokens[^1].Value}' is not an IP address");
+            }
+        });
         var status = Seconds("--status-every", "Log peers, rooms and memory every this many seconds (0: never; SIGUSR1 logs them after a full collection)", 0, 0);
         var stats = new Option<string?>("--stats") { Hidden = true };
         var stopAfter = new Option<double>("--stop-after") { Hidden = true };
@@ -65,7 +75,7 @@ internal static class ServerCommandLine
 
         var root = new RootCommand("Homeroom room server: hosts the rooms of online play. Stop it with Ctrl+C.")
         {
-            port, bind, regions, maxPeers, perAddress, idle, roomPlayers, status, stats, stopAfter, statsAfter,
+            port, bind, regions, workers, redis, advertise, maxPeers, perAddress, idle, roomPlayers, status, stats, stopAfter, statsAfter,
         };
         root.SetAction(async (parse, token) =>
         {
@@ -88,6 +98,9 @@ internal static class ServerCommandLine
             if (parse.GetResult(perAddress) is { Implicit: false }) settings.MaxPeersPerAddress = parse.GetValue(perAddress);
             if (parse.GetResult(idle) is { Implicit: false }) settings.IdleTimeoutSeconds = parse.GetValue(idle);
             if (parse.GetResult(roomPlayers) is { Implicit: false }) settings.MaxRoomPlayers = parse.GetValue(roomPlayers);
+            if (parse.GetResult(workers) is { Implicit: false }) settings.Workers = parse.GetValue(workers);
+            if (parse.GetValue(redis) is { } redisAt) settings.Redis = redisAt;
+            if (parse.GetValue(advertise) is { } advertiseAt) settings.Advertise = advertiseAt;
             if (parse.GetResult(status) is { Implicit: false }) settings.StatusEverySeconds = parse.GetValue(status);
             if (parse.GetValue(regions) is { Length: > 0 } codes) settings.Regions = codes;
             settings.StatsFile = parse.GetValue(stats);

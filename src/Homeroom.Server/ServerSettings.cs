@@ -21,6 +21,15 @@ internal sealed class ServerSettings
 
     public int MaxRoomPlayers { get; set; } = NetLimits.MaxRoomPlayers;
 
+    /// <summary>Room servers in this process, each on a thread (and port) of its own; 0: one per core.</summary>
+    public int Workers { get; set; }
+
+    /// <summary>host:port of the Redis that holds the room directory shared with other processes; null stands alone.</summary>
+    public string? Redis { get; set; }
+
+    /// <summary>Address other servers send clients to; null: the bind address, or loopback when bound to every address.</summary>
+    public string? Advertise { get; set; }
+
     /// <summary>Log peers, rooms and memory this often; 0 never.</summary>
     public double StatusEverySeconds { get; set; }
 
@@ -35,10 +44,17 @@ internal sealed class ServerSettings
 
     public IPAddress BindAddress => IPAddress.Parse(Bind);
 
+    public int WorkerCount => Workers > 0 ? Workers : Environment.ProcessorCount;
+
+    /// <summary>The port of worker <paramref name="index"/>: the next ports up from the first, or free ones when the first is 0.</summary>
+    public int WorkerPort(int index) => Port == 0 ? 0 : Port + index;
+
     /// <summary>The room server's options for these settings.</summary>
-    public RoomServerOptions ToOptions(ServerLog? log) => new()
+    public RoomServerOptions ToOptions(ServerLog? log, int worker = 0, RoomDirectory? directory = null) => new()
     {
-        Port = Port,
+        Port = WorkerPort(worker),
+        Directory = directory,
+        AdvertisedAddress = Advertise is not null && IPAddress.TryParse(Advertise, out var advertised) ? advertised : null,
         BindAddress = IPAddress.TryParse(Bind, out var address) ? address : IPAddress.Any,
         Regions = Regions.Length == 0 ? null : Regions,
         MaxPeers = MaxPeers,
@@ -54,6 +70,18 @@ internal sealed class ServerSettings
         if (!IPAddress.TryParse(Bind, out _))
         {
             return $"Bind '{Bind}' is not an IP address";
+        }
+        if (Advertise is not null && !IPAddress.TryParse(Advertise, out _))
+        {
+            return $"Advertise '{Advertise}' is not an IP address";
+        }
+        if (Workers is < 0 or > 256)
+        {
+            return $"Workers must be from 0 (one per core) to 256 (is {Workers})";
+        }
+        if (Port != 0 && Port + WorkerCount - 1 > 65535)
+        {
+            return $"Port {Port} leaves no room for {WorkerCount} workers' ports";
         }
         if (!double.IsFinite(StatusEverySeconds) || StatusEverySeconds < 0)
         {

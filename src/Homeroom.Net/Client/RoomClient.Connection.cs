@@ -127,12 +127,14 @@ public sealed partial class RoomClient : ILiteNetEventListener
                 _polling = false;
             }
         }
+        PollHandOver();
         StopRetired();
         FlushStates();
         UpdateTransport();
     }
 
-    private LiteNetManager? NewManager()
+    /// <summary>A transport on a socket of its own, or null when no socket could be opened.</summary>
+    private LiteNetManager? StartTransport()
     {
         var manager = new LiteNetManager(this)
         {
@@ -146,7 +148,12 @@ public sealed partial class RoomClient : ILiteNetEventListener
         };
         // Manual mode: the transport runs only inside Service, on the main loop, with no threads of its
         // own, so nothing waits on a thread wake-up and every callback is on the game's thread.
-        if (!manager.StartInManualMode(0))
+        return manager.StartInManualMode(0) ? manager : null;
+    }
+
+    private LiteNetManager? NewManager()
+    {
+        if (StartTransport() is not { } manager)
         {
             LastMessage = "could not open a network socket";
             Log(LastMessage);
@@ -253,6 +260,7 @@ public sealed partial class RoomClient : ILiteNetEventListener
 
     private void ResetConnection()
     {
+        AbandonHandOver();
         StopManager(sendDisconnect: true);
         _dns = null;
         if (CurrentRoom is not null)
@@ -309,6 +317,11 @@ public sealed partial class RoomClient : ILiteNetEventListener
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
     {
+        if (peer == _handOverPeer)
+        {
+            OnHandOverLost();
+            return;
+        }
         if (!IsCurrent(peer))
         {
             return;
@@ -352,16 +365,27 @@ public sealed partial class RoomClient : ILiteNetEventListener
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
+        var data = reader.GetRemainingBytesSpan();
+        if (data.Length > 0 && peer == _handOverPeer)
+        {
+            OnHandOverMessage(data);
+            return;
+        }
         if (!IsCurrent(peer))
         {
             return;
         }
-        var data = reader.GetRemainingBytesSpan();
         if (data.Length == 0)
         {
             DroppedMessages++;
             return;
         }
+        Receive(data);
+    }
+
+    /// <summary>A message of the current connection: handled now, or kept in order while the queue is paused.</summary>
+    private void Receive(ReadOnlySpan<byte> data)
+    {
         if ((MessageType)data[0] == MessageType.RoomStates)
         {
             // Stale samples are worthless after a load; drop them rather than queue them.

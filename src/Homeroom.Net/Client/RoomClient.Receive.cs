@@ -39,6 +39,7 @@ public sealed partial class RoomClient
             case MessageType.Destroyed: OnDestroyed(ref r); break;
             case MessageType.RoomStates: OnRoomStates(ref r); break;
             case MessageType.Refused: OnRefused(ref r); break;
+            case MessageType.HandOver: OnHandOver(ref r); break;
             default: DroppedMessages++; break;
         }
     }
@@ -186,6 +187,11 @@ public sealed partial class RoomClient
         {
             return;
         }
+        RaiseOperationFailed(op, reason);
+    }
+
+    private void RaiseOperationFailed(RoomOperation op, string reason)
+    {
         if (State == ClientState.Joining)
         {
             State = ClientState.ConnectedToMaster;

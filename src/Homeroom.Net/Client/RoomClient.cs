@@ -196,6 +196,10 @@ public sealed partial class RoomClient : IDisposable
         {
             return false;
         }
+        if (LeaveDuringHandOver())
+        {
+            return true;
+        }
         var w = _writer.Reset();
         w.Put(MessageType.LeaveRoom);
         w.Put(becomeInactive);
@@ -385,6 +389,7 @@ public sealed partial class RoomClient : IDisposable
 
     private bool SendJoin(PacketWriter w)
     {
+        KeepJoinRequest(w.Span);
         Send(w);
         State = ClientState.Joining;
         _propertiesDirty = false;

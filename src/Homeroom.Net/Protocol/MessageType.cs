@@ -16,6 +16,9 @@ internal enum MessageType : byte
     Destroy = 11,
     States = 12,
 
+    /// <summary>The next room request was handed over from another server: serve it here, never pass it on.</summary>
+    HandedOver = 13,
+
     Welcome = 64,
     JoinedLobby = 65,
     LobbyStats = 66,
@@ -31,4 +34,7 @@ internal enum MessageType : byte
     Destroyed = 76,
     RoomStates = 77,
     Refused = 78,
+
+    /// <summary>The room lives on another server: operation, that server's address and port; the client asks again there.</summary>
+    HandOver = 79,
 }

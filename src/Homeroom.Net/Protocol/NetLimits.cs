@@ -8,6 +8,9 @@ public static class NetLimits
     public const int MaxNicknameBytes = 64;
     public const int MaxRoomNameBytes = 64;
     public const int MaxRegionBytes = 16;
+
+    /// <summary>Longest IP address in text, as a hand-over names its server.</summary>
+    public const int MaxAddressBytes = 45;
     public const int MaxPropertyKeyBytes = 32;
     public const int MaxPropertyStringBytes = 256;
     public const int MaxPropertiesPerPlayer = 32;

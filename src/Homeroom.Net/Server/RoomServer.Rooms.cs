@@ -83,17 +83,24 @@ public sealed partial class RoomServer
             return;
         }
         var region = sp.Region;
+        var handedOver = TakeHandedOver(sp);
         if (name.Length == 0)
         {
+            // With other servers in the directory the server's own address keeps generated names apart.
             do
             {
-                name = $"Room {++_roomCounter}";
+                name = _directory.RemoteCount == 0 && _options.Directory is null ? $"Room {++_roomCounter}" : $"Room {++_roomCounter}@{Port}";
             }
-            while (region.Rooms.ContainsKey(name));
+            while (region.Rooms.ContainsKey(name) || _directory.Find(region.Code, name) is not null);
         }
-        if (region.Rooms.ContainsKey(name))
+        if (region.Rooms.ContainsKey(name) || _directory.Find(region.Code, name) is not null)
         {
             Fail(sp, RoomOperation.Create, $"a room named '{name}' already exists");
+            return;
+        }
+        if (!handedOver && _directory.PlaceRoom(region.Code) is { } home && home != _node)
+        {
+            HandOver(sp, RoomOperation.Create, home);
             return;
         }
         if (region.Rooms.Count >= _options.MaxRoomsPerRegion)
@@ -106,6 +113,11 @@ public sealed partial class RoomServer
             return;
         }
         var room = new ServerRoom(region, name, ClampRoomSize(maxPlayers, _options.MaxRoomPlayers), isOpen, isVisible);
+        if (!_directory.TryAddRoom(_node!, room.Listing))
+        {
+            Fail(sp, RoomOperation.Create, $"a room named '{name}' already exists");
+            return;
+        }
         region.Rooms.Add(name, room);
         LogRoomEvent(sp, $"'{sp.Nickname}' created room '{name}' [{region.Code}] for {room.MaxPlayers} players");
         EnterRoom(sp, room, created: true);
@@ -132,9 +144,22 @@ public sealed partial class RoomServer
             Fail(sp, RoomOperation.Join, "already in a room");
             return;
         }
+        var handedOver = TakeHandedOver(sp);
         if (!sp.Region.Rooms.TryGetValue(name, out var room))
         {
-            Fail(sp, RoomOperation.Join, $"no room named '{name}'");
+            if (handedOver)
+            {
+                // Sent here by a directory entry that is stale (or forged): say so plainly.
+                Fail(sp, RoomOperation.Join, $"room '{name}' not found");
+            }
+            else if (_directory.Find(sp.Region.Code, name) is { } home && home != _node)
+            {
+                HandOver(sp, RoomOperation.Join, home);
+            }
+            else
+            {
+                Fail(sp, RoomOperation.Join, $"no room named '{name}'");
+            }
             return;
         }
         if (!room.IsOpen)
@@ -170,6 +195,7 @@ public sealed partial class RoomServer
             Fail(sp, RoomOperation.JoinRandom, "already in a room");
             return;
         }
+        var handedOver = TakeHandedOver(sp);
         ServerRoom? best = null;
         foreach (var room in sp.Region.Rooms.Values)
         {
@@ -178,6 +204,13 @@ public sealed partial class RoomServer
             {
                 best = room;
             }
+        }
+        // A fuller room on another server wins: quick join fills rooms wherever they are.
+        if (!handedOver && _directory.FindRandom(sp.Region.Code, out var players) is { } home && home != _node &&
+            players > (best?.Members.Count ?? -1))
+        {
+            HandOver(sp, RoomOperation.JoinRandom, home);
+            return;
         }
         if (best is null)
         {
@@ -240,6 +273,37 @@ public sealed partial class RoomServer
         Broadcast(sp.Room, w);
     }
 
+    private void OnHandedOver(ServerPeer sp, ref PacketReader r)
+    {
+        if (!r.CleanEnd)
+        {
+            Offense(sp, "malformed hand-over");
+            return;
+        }
+        sp.HandedOver = true;
+    }
+
+    /// <summary>Whether this request came through a hand-over; the mark lasts for one request.</summary>
+    private static bool TakeHandedOver(ServerPeer sp)
+    {
+        var handedOver = sp.HandedOver;
+        sp.HandedOver = false;
+        return handedOver;
+    }
+
+    /// <summary>Tells the client the server that holds (or will hold) its room; it asks again there and this connection ends.</summary>
+    private void HandOver(ServerPeer sp, RoomOperation op, DirectoryNode home)
+    {
+        LogRoomEvent(sp, $"handing {sp} over to {home.Id} for {op}");
+        sp.HandedAway = true;
+        var w = _writer.Reset();
+        w.Put(MessageType.HandOver);
+        w.Put((byte)op);
+        w.Put(home.Address.ToString(), NetLimits.MaxAddressBytes);
+        w.Put((ushort)home.Port);
+        Send(sp, w);
+    }
+
     private bool ApplyJoinProperties(ServerPeer sp, RoomOperation op)
     {
         sp.Properties.Clear();
@@ -264,12 +328,13 @@ public sealed partial class RoomServer
     private void EnterRoom(ServerPeer sp, ServerRoom room, bool created)
     {
         sp.InLobby = false;
+        sp.HandedAway = false;
         sp.Settled = true;
         sp.Room = room;
         sp.Actor = room.NextActor++;
         sp.ObjectCount = 0;
         room.Members.Add(sp);
-        room.Region.PlayersInRooms++;
+        _directory.SetPlayers(room.Listing, room.Members.Count);
         LogRoomEvent(sp, $"{sp} joined [{room.Region.Code}] {room.Members.Count}/{room.MaxPlayers}");
 
         var w = _writer.Reset();
@@ -312,7 +377,7 @@ public sealed partial class RoomServer
         var room = sp.Room!;
         RemoveObjectsOf(sp, room);
         room.Members.Remove(sp);
-        room.Region.PlayersInRooms--;
+        _directory.SetPlayers(room.Listing, room.Members.Count);
         sp.Room = null;
         // Rooms keep no seat for inactive players, so an inactive leave frees the seat at once.
         LogRoomEvent(sp, $"'{sp.Nickname}' #{sp.Actor} left '{room.Name}'{(becomeInactive ? " (inactive)" : "")} {room.Members.Count}/{room.MaxPlayers}");
@@ -326,6 +391,7 @@ public sealed partial class RoomServer
         if (room.Members.Count == 0)
         {
             room.Region.Rooms.Remove(room.Name);
+            _directory.RemoveRoom(_node!, room.Region.Code, room.Name);
             room.Dirty.Clear();
             LogRoomEvent(sp, $"room '{room.Name}' [{room.Region.Code}] closed");
         }

@@ -19,6 +19,8 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
     private readonly LiteNetManager _manager;
     private readonly Dictionary<string, ServerRegion> _regions = new(StringComparer.Ordinal);
     private readonly InboundTap _tap = new();
+    private readonly RoomDirectory _directory;
+    private DirectoryNode? _node;
     private readonly PacketWriter _writer = new(1024);
     private readonly PacketWriter _stateWriter = new(NetLimits.MaxUnreliableBytes + 64);
     private readonly List<ServerRoom> _roomsWithStates = new();
@@ -44,6 +46,7 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         {
             _regions.TryAdd(code, new ServerRegion(code));
         }
+        _directory = _options.Directory ?? new RoomDirectory();
         _stateInterval = Stopwatch.Frequency / Math.Clamp(_options.StateRate, 1, 60) / StateSlices;
         _idleTimeout = _options.IdleTimeoutMs * Stopwatch.Frequency / 1000;
         _idleScanInterval = Math.Min(Stopwatch.Frequency, _idleTimeout / 4 + 1);
@@ -87,6 +90,8 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         _nextStats = _lastUpdate;
         _nextIdleScan = _lastUpdate + _idleScanInterval;
         _nextSummary = _lastUpdate + _summaryInterval;
+        var advertised = _options.AdvertisedAddress ?? (_options.BindAddress.Equals(IPAddress.Any) ? IPAddress.Loopback : _options.BindAddress);
+        _node = _directory.AddLocal(advertised, Port, _regions.Keys);
         Log(false, $"room server listening on {_options.BindAddress}:{Port}, regions: {string.Join(", ", _regions.Keys)}; " +
             $"{_options.MaxPeers} peers, {_options.MaxPeersPerAddress} per address, rooms of up to {_options.MaxRoomPlayers}");
     }
@@ -174,6 +179,10 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
                 TransportLog.Leave(outer);
             }
             WriteSummaries();
+            if (_node is not null)
+            {
+                _directory.RemoveLocal(_node);
+            }
             Log(false, "room server stopped");
         }
     }
@@ -239,6 +248,7 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         var sp = new ServerPeer(peer, accepting.Region, accepting.Nickname, Stopwatch.GetTimestamp());
         peer.Tag = sp;
         sp.Region.Peers.Add(sp);
+        _directory.AddPeers(_node!, sp.Region.Code, 1);
         CollectionsMarshal.GetValueRefOrAddDefault(_peersPerAddress, sp.Address, out _)++;
         Stats.ConnectedPeers++;
         return sp;
@@ -267,7 +277,7 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
             return;
         }
         peer.Tag = null;
-        if (info.Reason == DisconnectReason.Timeout)
+        if (info.Reason == DisconnectReason.Timeout && !sp.HandedAway)
         {
             Stats.TimedOut();
         }
@@ -276,6 +286,7 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
             LeaveRoom(sp, false, sendLeft: false);
         }
         sp.Region.Peers.Remove(sp);
+        _directory.AddPeers(_node!, sp.Region.Code, -1);
         // The entry goes with the address's last connection, so passing addresses leave nothing behind.
         ref var count = ref CollectionsMarshal.GetValueRefOrNullRef(_peersPerAddress, sp.Address);
         if (--count <= 0)
@@ -367,6 +378,7 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
             case MessageType.Instantiate: OnInstantiate(sp, ref r); break;
             case MessageType.Destroy: OnDestroy(sp, ref r); break;
             case MessageType.States: OnStates(sp, ref r); break;
+            case MessageType.HandedOver: OnHandedOver(sp, ref r); break;
             default: Offense(sp, $"unknown message type {(byte)type}"); break;
         }
     }
@@ -394,16 +406,16 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
     {
         foreach (var region in _regions.Values)
         {
-            var players = region.Peers.Count;
-            var rooms = region.Rooms.Count;
-            if (players == region.SentPlayers && rooms == region.SentRooms && region.PlayersInRooms == region.SentInRooms)
+            // The counts are the whole directory's: every server's players and rooms in this region.
+            var (players, rooms, inRooms) = _directory.Totals(region.Code);
+            if (players == region.SentPlayers && rooms == region.SentRooms && inRooms == region.SentInRooms)
             {
                 continue;
             }
             region.SentPlayers = players;
             region.SentRooms = rooms;
-            region.SentInRooms = region.PlayersInRooms;
-            WriteLobbyStats(region);
+            region.SentInRooms = inRooms;
+            WriteLobbyStats(players, rooms, inRooms);
             foreach (var sp in region.Peers)
             {
                 if (sp.InLobby)
@@ -422,10 +434,16 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
 
     private void WriteLobbyStats(ServerRegion region)
     {
+        var (players, rooms, inRooms) = _directory.Totals(region.Code);
+        WriteLobbyStats(players, rooms, inRooms);
+    }
+
+    private void WriteLobbyStats(int players, int rooms, int inRooms)
+    {
         var w = _writer.Reset();
         w.Put(MessageType.LobbyStats);
-        w.PutVarInt(region.Peers.Count);
-        w.PutVarInt(region.Rooms.Count);
-        w.PutVarInt(region.PlayersInRooms);
+        w.PutVarInt(players);
+        w.PutVarInt(rooms);
+        w.PutVarInt(inRooms);
     }
 }

@@ -48,6 +48,15 @@ public sealed class RoomServerOptions
     /// <summary>Repeated log lines of one kind are folded into one summary per this interval.</summary>
     public int LogSummaryIntervalMs { get; set; } = 10_000;
 
+    /// <summary>
+    /// The room list shared with other servers (the workers of this process, or many processes through a
+    /// store); null keeps a private one, so the server stands alone.
+    /// </summary>
+    public RoomDirectory? Directory { get; set; }
+
+    /// <summary>Address other servers hand clients over to; null: the bind address, or loopback when bound to every address.</summary>
+    public IPAddress? AdvertisedAddress { get; set; }
+
     /// <summary>Receives joins, leaves, refusals and drops; null keeps the server quiet.</summary>
     public ServerLog? Log { get; set; }
 

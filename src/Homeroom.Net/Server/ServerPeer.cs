@@ -15,6 +15,12 @@ internal sealed class ServerPeer(LiteNetPeer peer, ServerRegion region, string n
     public string Nickname = nickname;
     public bool InLobby;
 
+    /// <summary>Its next room request comes from another server's hand-over: served here or refused, never passed on.</summary>
+    public bool HandedOver;
+
+    /// <summary>Was sent to another server; if its farewell is lost on the way, its silence is no player timing out.</summary>
+    public bool HandedAway;
+
     /// <summary>Has joined the lobby or a room at least once; until then the idle timeout applies.</summary>
     public bool Settled;
     public ServerRoom? Room;

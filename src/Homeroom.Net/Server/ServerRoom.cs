@@ -3,6 +3,7 @@ namespace Homeroom.Net.Server;
 /// <summary>A room: its members in join order and the live networked objects they own.</summary>
 internal sealed class ServerRoom(ServerRegion region, string name, byte maxPlayers, bool isOpen, bool isVisible)
 {
+    public readonly DirectoryRoom Listing = new(region.Code, name, maxPlayers, isOpen, isVisible);
     public readonly ServerRegion Region = region;
     public readonly string Name = name;
     public readonly byte MaxPlayers = maxPlayers;

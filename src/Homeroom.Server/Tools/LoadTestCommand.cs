@@ -1,135 +1,317 @@
 using System.CommandLine;
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
+using Homeroom.Net;
+using Homeroom.Net.Client;
 
 namespace Homeroom.Server.Tools;
 
 /// <summary>
-/// The service benchmark: a server pinned to one core and bot processes on loopback, then the figures
-/// (bytes per client, server step times, remote-call and join latency, timeouts).
+/// The service benchmark on loopback: server processes (one, or several sharing a Redis), bot processes
+/// filling rooms over them, timed join probes, and optionally one server killed mid-run; then the
+/// figures per server and in total (bytes per client, step times, remote-call and join latency, timeouts).
 /// </summary>
 internal static class LoadTestCommand
 {
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
     public static Command Create()
     {
-        var rooms = new Option<int>("--rooms") { DefaultValueFactory = _ => 1 };
-        var players = new Option<int>("--players") { DefaultValueFactory = _ => 50 };
-        var processes = new Option<int>("--processes-per-room") { DefaultValueFactory = _ => 2 };
-        var seconds = new Option<double>("--seconds") { DefaultValueFactory = _ => 60 };
-        var warmup = new Option<double>("--warmup") { DefaultValueFactory = _ => 5 };
-        var rate = new Option<int>("--rate") { DefaultValueFactory = _ => 10 };
-        var probes = new Option<int>("--probes") { DefaultValueFactory = _ => 200 };
-        var pin = new Option<bool>("--no-pin") { Description = "Leave the server free to run on any core" };
+        var rooms = new Option<int>("--rooms") { Description = "Rooms to fill", DefaultValueFactory = _ => 1 };
+        var players = new Option<int>("--players") { Description = "Players per room (1 to 50)", DefaultValueFactory = _ => 50 };
+        var processes = new Option<int>("--processes-per-room") { Description = "Bot processes per room; each connects to a different server in turn", DefaultValueFactory = _ => 2 };
+        var servers = new Option<int>("--servers") { Description = "Server processes; more than one share a Redis", DefaultValueFactory = _ => 1 };
+        var workers = new Option<int>("--workers") { Description = "Workers (room threads) per server process", DefaultValueFactory = _ => 1 };
+        var redis = new Option<string?>("--redis") { Description = "host:port of the Redis for several servers (default: start redis-server on a free port)" };
+        var kill = new Option<double>("--kill-after") { Description = "Kill the last server this many seconds after the warm-up (0: never), to time the failover" };
+        var seconds = new Option<double>("--seconds") { Description = "Length of the measurement", DefaultValueFactory = _ => 60 };
+        var warmup = new Option<double>("--warmup") { Description = "Seconds after joining before measuring", DefaultValueFactory = _ => 5 };
+        var rate = new Option<int>("--rate") { Description = "Character samples per bot per second", DefaultValueFactory = _ => 10 };
+        var probes = new Option<int>("--probes") { Description = "Timed joins while the rooms play: connect and create with one server, join a room held by another server with several (0: none)", DefaultValueFactory = _ => 200 };
+        var pin = new Option<bool>("--no-pin") { Description = "Leave a single server process free to run on any core (it is pinned to the last cores otherwise)" };
         var rpcEvery = new Option<double>("--rpc-every") { Description = "Seconds between each bot's timestamped remote calls", DefaultValueFactory = _ => 2 };
-        var command = new Command("loadtest", "Run the service benchmark on loopback.") { rooms, players, processes, seconds, warmup, rate, probes, pin, rpcEvery };
-        command.Hidden = true;
-        command.SetAction((parse, token) => Task.FromResult(Run(parse.GetValue(rooms), Math.Clamp(parse.GetValue(players), 1, 50), Math.Max(1, parse.GetValue(processes)),
-            parse.GetValue(seconds), parse.GetValue(warmup), Math.Clamp(parse.GetValue(rate), 1, 60), parse.GetValue(probes), !parse.GetValue(pin), Math.Max(0.1, parse.GetValue(rpcEvery)), token)));
+        var command = new Command("loadtest", "Run the service benchmark on loopback: servers, bot processes and probes on this machine, then the figures.")
+        {
+            rooms, players, processes, servers, workers, redis, kill, seconds, warmup, rate, probes, pin, rpcEvery,
+        };
+        command.SetAction((parse, token) => Task.FromResult(new Run
+        {
+            Rooms = Math.Max(1, parse.GetValue(rooms)),
+            Players = Math.Clamp(parse.GetValue(players), 1, 50),
+            ProcessesPerRoom = Math.Max(1, parse.GetValue(processes)),
+            Servers = Math.Clamp(parse.GetValue(servers), 1, 16),
+            Workers = Math.Clamp(parse.GetValue(workers), 1, 64),
+            Redis = parse.GetValue(redis),
+            KillAfter = Math.Max(0, parse.GetValue(kill)),
+            Seconds = parse.GetValue(seconds),
+            Warmup = parse.GetValue(warmup),
+            Rate = Math.Clamp(parse.GetValue(rate), 1, 60),
+            Probes = Math.Max(0, parse.GetValue(probes)),
+            Pin = !parse.GetValue(pin),
+            RpcEvery = Math.Max(0.1, parse.GetValue(rpcEvery)),
+        }.Execute(token)));
         return command;
     }
 
-    private static int Run(int rooms, int players, int processesPerRoom, double seconds, double warmup, int rate, int probes, bool pin, double rpcEvery, CancellationToken token)
+    private sealed class Run
     {
-        var dir = Directory.CreateTempSubdirectory("homeroom-load").FullName;
-        var port = FreePort();
-        var cores = Environment.ProcessorCount;
-        Console.WriteLine($"load test: {rooms} room(s) x {players} players at {rate}/s, a remote call per player every {rpcEvery}s, for {seconds}s (+{warmup}s warm-up), server pinned to core {cores - 1} of {cores}, port {port}");
+        public int Rooms, Players, ProcessesPerRoom, Servers, Workers, Rate, Probes;
+        public double Seconds, Warmup, KillAfter, RpcEvery;
+        public string? Redis;
+        public bool Pin;
 
-        var serverStats = Path.Combine(dir, "server.json");
-        // Timing starts once every bot has had time to join and warm up.
-        var statsAfter = (warmup + 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var serverCore = cores - 1;
-        // Every bot comes from 127.0.0.1, so the per-address cap is lifted.
-        using var server = Launch(["--port", port.ToString(), "--bind", "127.0.0.1", "--max-peers-per-address", "4000", "--stats", serverStats, "--stats-after", statsAfter], affinity: pin ? 1L << serverCore : -1, echo: false);
-        WaitForLine(server, "listening", TimeSpan.FromSeconds(20));
+        private readonly string _dir = Directory.CreateTempSubdirectory("homeroom-load").FullName;
+        private readonly List<(Process Process, int Port, string Stats)> _servers = new();
+        private readonly List<(Process Process, string Report)> _bots = new();
 
-        var botMask = !pin ? -1 : cores > 1 ? ((1L << Math.Min(cores, 62)) - 1) & ~(1L << serverCore) : 1L;
-        var bots = new List<(Process Process, string Report)>();
-        for (var r = 0; r < rooms; r++)
+        public int Execute(CancellationToken token)
         {
-            for (var p = 0; p < processesPerRoom; p++)
+            var cores = Environment.ProcessorCount;
+            // Pinning keeps one server off the bots' cores; several servers share the machine as they come.
+            var pin = Pin && Servers == 1 && Workers < cores;
+            var serverMask = pin ? ((1L << Workers) - 1) << (cores - Workers) : -1;
+            var botMask = pin ? ((1L << Math.Min(cores, 62)) - 1) & ~serverMask : -1;
+            Process? redisProcess = null;
+            if (Servers > 1 && Redis is null)
             {
-                var count = players / processesPerRoom + (p < players % processesPerRoom ? 1 : 0);
-                if (count == 0)
+                var redisPort = FreeTcpPort();
+                redisProcess = Start("redis-server", ["--port", redisPort.ToString(Inv), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"]);
+                if (redisProcess is null)
                 {
+                    Console.Error.WriteLine("loadtest: several servers need a Redis: install redis-server (Debian: apt-get install redis-server) or pass --redis HOST:PORT");
+                    return 1;
+                }
+                Redis = $"127.0.0.1:{redisPort}";
+                Thread.Sleep(300);
+            }
+            try
+            {
+                Console.WriteLine($"load test: {Rooms} room(s) x {Players} players over {Servers} server process(es) of {Workers} worker(s){(Redis is null ? "" : $" sharing Redis at {Redis}")}, " +
+                    $"{Rate} samples/s, a remote call per player every {RpcEvery}s, for {Seconds}s (+{Warmup}s warm-up); " +
+                    (pin ? $"server pinned to cores {cores - Workers}-{cores - 1} of {cores}" : "no pinning"));
+                if (!StartServers(serverMask))
+                {
+                    return 1;
+                }
+                return Measure(botMask, token);
+            }
+            finally
+            {
+                foreach (var (process, _, _) in _servers)
+                {
+                    if (!process.HasExited)
+                    {
+                        process.Kill(entireProcessTree: true);
+                    }
+                }
+                redisProcess?.Kill();
+            }
+        }
+
+        private bool StartServers(long mask)
+        {
+            // Timing starts once every bot has had time to join and warm up.
+            var statsAfter = (Warmup + 10).ToString(Inv);
+            for (var i = 0; i < Servers; i++)
+            {
+                var port = FreePorts(Workers);
+                var stats = Path.Combine(_dir, $"server-{i}.json");
+                // Every bot comes from 127.0.0.1, so the per-address cap is lifted.
+                string[] args = ["--port", port.ToString(Inv), "--bind", "127.0.0.1", "--workers", Workers.ToString(Inv), "--max-peers-per-address", "4000",
+                    "--stats", stats, "--stats-after", statsAfter, .. (Redis is null ? Array.Empty<string>() : ["--redis", Redis])];
+                var process = Launch(args, mask, echo: false);
+                _servers.Add((process, port, stats));
+                if (!WaitForLine(process, "worker(s) on ports", TimeSpan.FromSeconds(30)))
+                {
+                    Console.Error.WriteLine($"loadtest: server {i} did not start");
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        private string Address(int server) => $"127.0.0.1:{_servers[server % Servers].Port}";
+
+        private int Measure(long botMask, CancellationToken token)
+        {
+            for (var r = 0; r < Rooms; r++)
+            {
+                for (var p = 0; p < ProcessesPerRoom; p++)
+                {
+                    var count = Players / ProcessesPerRoom + (p < Players % ProcessesPerRoom ? 1 : 0);
+                    if (count == 0)
+                    {
+                        continue;
+                    }
+                    var report = Path.Combine(_dir, $"bots-{r}-{p}.json");
+                    // Each room's processes come in through different servers, so joins are handed over.
+                    string[] args = ["swarm", "--server", Address(r + p), "--room", $"Room{r}", "--bots", count.ToString(Inv), "--seconds", Seconds.ToString(Inv),
+                        "--warmup", Warmup.ToString(Inv), "--rate", Rate.ToString(Inv), "--rpc-every", RpcEvery.ToString(Inv), "--report", report, .. (p == 0 ? new[] { "--create" } : [])];
+                    _bots.Add((Launch(args, botMask, echo: true, yielding: true), report));
+                }
+            }
+            Thread.Sleep(TimeSpan.FromSeconds(Warmup + 5));
+            var probeReport = Path.Combine(_dir, "probes.json");
+            // Several servers: probes join a room on one server through another's lobby; one server: probes create rooms.
+            string[] via = Servers > 1 ? ["--lobbies", string.Join(",", _servers.Select(x => $"127.0.0.1:{x.Port}")), "--workers", Workers.ToString(Inv)] : [];
+            using var probe = Probes > 0 ? Launch(["swarm", "--server", Address(0), "--probes", Probes.ToString(Inv), "--report", probeReport, .. via], botMask, echo: true) : null;
+
+            var failover = KillAfter > 0 && Servers > 1 ? WatchFailover(token) : null;
+            var deadline = DateTime.UtcNow.AddSeconds(Seconds + Warmup + 120);
+            foreach (var (process, _) in _bots)
+            {
+                WaitOrKill(process, deadline);
+            }
+            if (probe is not null)
+            {
+                WaitOrKill(probe, deadline);
+            }
+            foreach (var (process, _, _) in _servers)
+            {
+                if (!process.HasExited)
+                {
+                    Process.Start("kill", ["-TERM", process.Id.ToString(Inv)])!.WaitForExit();
+                }
+            }
+            foreach (var (process, _, _) in _servers)
+            {
+                WaitOrKill(process, DateTime.UtcNow.AddSeconds(20));
+            }
+            Report(probeReport, failover);
+            return 0;
+        }
+
+        /// <summary>
+        /// Kills the last server at the set time and times, from the first server's lobby, how long its rooms
+        /// stay listed. Runs beside the bots; returns the kill's summary line.
+        /// </summary>
+        private string? WatchFailover(CancellationToken token)
+        {
+            var start = Stopwatch.StartNew();
+            using var watcher = new RoomClient(RegionTable.AllAt("127.0.0.1", _servers[0].Port));
+            watcher.NickName = "failover-watch";
+            watcher.ConnectToRegion("eu");
+            var killAt = TimeSpan.FromSeconds(KillAfter);
+            while (start.Elapsed < killAt && !token.IsCancellationRequested)
+            {
+                watcher.Service();
+                if (watcher.State == ClientState.ConnectedToMaster)
+                {
+                    watcher.JoinLobby();
+                }
+                Thread.Sleep(5);
+            }
+            var before = watcher.CountOfRooms;
+            var victim = _servers[^1].Process;
+            victim.Kill(entireProcessTree: true);
+            var killed = Stopwatch.StartNew();
+            while (watcher.CountOfRooms >= before && killed.Elapsed < TimeSpan.FromSeconds(30) && !token.IsCancellationRequested)
+            {
+                watcher.Service();
+                Thread.Sleep(2);
+            }
+            var gone = killed.Elapsed.TotalSeconds;
+            return watcher.CountOfRooms < before
+                ? $"killed server {Servers - 1} (pid {victim.Id}) at {killAt.TotalSeconds:F0}s: lobby rooms {before} -> {watcher.CountOfRooms} after {gone:F2} s"
+                : $"killed server {Servers - 1} (pid {victim.Id}): its rooms were still listed after {gone:F0} s";
+        }
+
+        private void Report(string probeReport, string? failover)
+        {
+            var bytes = new List<double>();
+            var ports = new List<int>();
+            var packets = new List<double>();
+            var rpc = new List<double>();
+            var disconnectsByPort = new Dictionary<int, int>();
+            var joined = 0;
+            foreach (var (_, report) in _bots)
+            {
+                if (!File.Exists(report))
+                {
+                    Console.WriteLine($"missing bot report {report}");
                     continue;
                 }
-                var report = Path.Combine(dir, $"bots-{r}-{p}.json");
-                string[] args = ["swarm", "--server", $"127.0.0.1:{port}", "--room", $"Room{r}", "--bots", count.ToString(), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                    "--warmup", warmup.ToString(System.Globalization.CultureInfo.InvariantCulture), "--rate", rate.ToString(), "--rpc-every", rpcEvery.ToString(System.Globalization.CultureInfo.InvariantCulture), "--report", report, .. (p == 0 ? new[] { "--create" } : [])];
-                bots.Add((Launch(args, botMask, echo: true), report));
+                using var doc = JsonDocument.Parse(File.ReadAllText(report));
+                var root = doc.RootElement;
+                bytes.AddRange(root.GetProperty("bytesPerSecond").EnumerateArray().Select(e => e.GetDouble()));
+                ports.AddRange(root.GetProperty("ports").EnumerateArray().Select(e => e.GetInt32()));
+                packets.AddRange(root.GetProperty("packetsPerSecond").EnumerateArray().Select(e => e.GetDouble()));
+                rpc.AddRange(root.GetProperty("rpcLatencyMs").EnumerateArray().Select(e => e.GetDouble()));
+                joined += root.GetProperty("joined").GetInt32();
+                foreach (var entry in root.GetProperty("disconnectsByServerPort").EnumerateObject())
+                {
+                    var port = int.Parse(entry.Name, Inv);
+                    disconnectsByPort[port] = disconnectsByPort.GetValueOrDefault(port) + entry.Value.GetInt32();
+                }
             }
-        }
-        Thread.Sleep(TimeSpan.FromSeconds(warmup + 5));
-        var probeReport = Path.Combine(dir, "probes.json");
-        using var probe = probes > 0 ? Launch(["swarm", "--server", $"127.0.0.1:{port}", "--probes", probes.ToString(), "--report", probeReport], botMask, echo: true) : null;
-
-        var deadline = DateTime.UtcNow.AddSeconds(seconds + warmup + 120);
-        foreach (var (process, _) in bots)
-        {
-            WaitOrKill(process, deadline);
-        }
-        if (probe is not null)
-        {
-            WaitOrKill(probe, deadline);
-        }
-        Process.Start("kill", ["-TERM", server.Id.ToString()])!.WaitForExit();
-        WaitOrKill(server, DateTime.UtcNow.AddSeconds(20));
-
-        var bytes = new List<double>();
-        var packets = new List<double>();
-        var rpc = new List<double>();
-        var disconnects = 0;
-        var joined = 0;
-        foreach (var (_, report) in bots)
-        {
-            if (!File.Exists(report))
+            var joins = new List<double>();
+            var handedOver = new List<double>();
+            var joinFailures = 0;
+            if (File.Exists(probeReport))
             {
-                Console.WriteLine($"missing bot report {report}");
-                continue;
+                using var doc = JsonDocument.Parse(File.ReadAllText(probeReport));
+                joins.AddRange(doc.RootElement.GetProperty("joinMs").EnumerateArray().Select(e => e.GetDouble()));
+                handedOver.AddRange(doc.RootElement.GetProperty("handedOverJoinMs").EnumerateArray().Select(e => e.GetDouble()));
+                joinFailures = doc.RootElement.GetProperty("joinFailures").GetInt32();
             }
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            var root = doc.RootElement;
-            bytes.AddRange(root.GetProperty("bytesPerSecond").EnumerateArray().Select(e => e.GetDouble()));
-            packets.AddRange(root.GetProperty("packetsPerSecond").EnumerateArray().Select(e => e.GetDouble()));
-            rpc.AddRange(root.GetProperty("rpcLatencyMs").EnumerateArray().Select(e => e.GetDouble()));
-            disconnects += root.GetProperty("disconnects").GetInt32();
-            joined += root.GetProperty("joined").GetInt32();
-        }
-        var joins = new List<double>();
-        var joinFailures = 0;
-        if (File.Exists(probeReport))
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(probeReport));
-            joins.AddRange(doc.RootElement.GetProperty("joinMs").EnumerateArray().Select(e => e.GetDouble()));
-            joinFailures = doc.RootElement.GetProperty("joinFailures").GetInt32();
-        }
 
-        Console.WriteLine();
-        Console.WriteLine($"players joined             {joined}/{rooms * players}");
-        Console.WriteLine($"received per client        mean {bytes.DefaultIfEmpty().Average() / 1024:F2} KB/s, max {bytes.DefaultIfEmpty().Max() / 1024:F2} KB/s (UDP payload; +28 B IP/UDP per packet: max {(bytes.DefaultIfEmpty().Max() + 28 * packets.DefaultIfEmpty().Max()) / 1024:F2} KB/s on the wire)");
-        Console.WriteLine($"remote call to the others  p50 {Percentile(rpc, 0.5):F2} ms, p99 {Percentile(rpc, 0.99):F2} ms, max {rpc.DefaultIfEmpty().Max():F2} ms over {rpc.Count} deliveries");
-        Console.WriteLine($"connect + join (probes)    p50 {Percentile(joins, 0.5):F2} ms, p99 {Percentile(joins, 0.99):F2} ms over {joins.Count} ({joinFailures} failed)");
-        if (File.Exists(serverStats))
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(serverStats));
-            var s = doc.RootElement;
-            var steps = s.GetProperty("steps");
-            var forwarding = s.GetProperty("forwardingSteps");
-            Console.WriteLine($"server step (all)          p50 {steps.GetProperty("p50ms").GetDouble():F3} ms, p99 {steps.GetProperty("p99ms").GetDouble():F3} ms, max {steps.GetProperty("maxMs").GetDouble():F3} ms over {steps.GetProperty("count").GetDouble()} steps");
-            Console.WriteLine($"server step (forwarding)   p50 {forwarding.GetProperty("p50ms").GetDouble():F3} ms, p99 {forwarding.GetProperty("p99ms").GetDouble():F3} ms, max {forwarding.GetProperty("maxMs").GetDouble():F3} ms");
-            Console.WriteLine($"server CPU                 {s.GetProperty("cpuSeconds").GetDouble() / s.GetProperty("wallSeconds").GetDouble() * 100:F1}% of one core");
-            Console.WriteLine($"timeouts                   server {s.GetProperty("timedOutPeers").GetInt64()}, bot disconnects {disconnects}; dropped messages {s.GetProperty("droppedMessages").GetInt64()}");
+            Console.WriteLine();
+            Console.WriteLine($"players joined             {joined}/{Rooms * Players}");
+            Console.WriteLine($"received per client        mean {Mean(bytes) / 1024:F2} KB/s, max {Max(bytes) / 1024:F2} KB/s (UDP payload; +28 B IP/UDP per packet: max {(Max(bytes) + 28 * Max(packets)) / 1024:F2} KB/s on the wire)");
+            Console.WriteLine($"remote call to the others  p50 {Percentile(rpc, 0.5):F2} ms, p99 {Percentile(rpc, 0.99):F2} ms, max {Max(rpc):F2} ms over {rpc.Count} deliveries");
+            Console.WriteLine($"connect + join (probes)    direct: p50 {Percentile(joins, 0.5):F2} ms, p99 {Percentile(joins, 0.99):F2} ms over {joins.Count}; " +
+                $"handed over: p50 {Percentile(handedOver, 0.5):F2} ms, p99 {Percentile(handedOver, 0.99):F2} ms over {handedOver.Count} ({joinFailures} failed)");
+            var totalTimeouts = 0L;
+            for (var i = 0; i < _servers.Count; i++)
+            {
+                var (_, port, stats) = _servers[i];
+                var botDrops = 0;
+                foreach (var (p, n) in disconnectsByPort)
+                {
+                    if (p >= port && p < port + Workers)
+                    {
+                        botDrops += n;
+                    }
+                }
+                var received = new List<double>();
+                for (var b = 0; b < bytes.Count && b < ports.Count; b++)
+                {
+                    if (ports[b] >= port && ports[b] < port + Workers)
+                    {
+                        received.Add(bytes[b]);
+                    }
+                }
+                Console.WriteLine($"server {i} (ports {port}+)     {received.Count} players measured to the end, received per client mean {Mean(received) / 1024:F2} KB/s, max {Max(received) / 1024:F2} KB/s");
+                if (!File.Exists(stats))
+                {
+                    Console.WriteLine($"server {i} (ports {port}+)     no figures (killed, or it did not stop cleanly); bot disconnects {botDrops}");
+                    continue;
+                }
+                using var doc = JsonDocument.Parse(File.ReadAllText(stats));
+                var s = doc.RootElement;
+                var steps = s.GetProperty("steps");
+                var forwarding = s.GetProperty("forwardingSteps");
+                var timeouts = s.GetProperty("timedOutPeers").GetInt64();
+                totalTimeouts += timeouts;
+                Console.WriteLine($"server {i} (ports {port}+)     step p50 {steps.GetProperty("p50ms").GetDouble():F3} ms, p99 {steps.GetProperty("p99ms").GetDouble():F3} ms, max {steps.GetProperty("maxMs").GetDouble():F3} ms; " +
+                    $"forwarding p99 {forwarding.GetProperty("p99ms").GetDouble():F3} ms; CPU {s.GetProperty("cpuSeconds").GetDouble() / Math.Max(1e-9, s.GetProperty("wallSeconds").GetDouble()) * 100:F1}% of one core; " +
+                    $"timeouts {timeouts}, bot disconnects {botDrops}, dropped {s.GetProperty("droppedMessages").GetInt64()}");
+            }
+            Console.WriteLine($"timeouts (all servers)     server-side {totalTimeouts}, bot disconnects {disconnectsByPort.Values.Sum()}");
+            if (failover is not null)
+            {
+                Console.WriteLine($"failover                   {failover}");
+            }
+            Console.WriteLine($"raw reports in {_dir}");
         }
-        else
-        {
-            Console.WriteLine("server stats missing");
-        }
-        Console.WriteLine($"raw reports in {dir}");
-        return 0;
     }
+
+    private static double Mean(List<double> values) => values.Count == 0 ? 0 : values.Average();
+
+    private static double Max(List<double> values) => values.Count == 0 ? 0 : values.Max();
 
     private static double Percentile(List<double> values, double p)
     {
@@ -142,10 +324,37 @@ internal static class LoadTestCommand
         return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
     }
 
-    private static Process Launch(string[] args, long affinity, bool echo)
+    private static Process? Start(string file, string[] args)
+    {
+        var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        try
+        {
+            var process = Process.Start(info)!;
+            _ = process.StandardOutput.ReadToEndAsync();
+            return process;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
+    private static Process Launch(string[] args, long affinity, bool echo, bool yielding = false)
     {
         var exe = Environment.ProcessPath!;
-        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = !echo, UseShellExecute = false };
+        // Bots run at a lower priority: the load must not starve the servers it measures.
+        var nice = yielding && OperatingSystem.IsLinux() && File.Exists("/usr/bin/nice");
+        var info = new ProcessStartInfo(nice ? "/usr/bin/nice" : exe) { RedirectStandardOutput = !echo, UseShellExecute = false };
+        if (nice)
+        {
+            info.ArgumentList.Add("-n");
+            info.ArgumentList.Add("19");
+            info.ArgumentList.Add(exe);
+        }
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
         {
             info.ArgumentList.Add(typeof(LoadTestCommand).Assembly.Location);
@@ -169,7 +378,7 @@ internal static class LoadTestCommand
         return process;
     }
 
-    private static void WaitForLine(Process process, string text, TimeSpan timeout)
+    private static bool WaitForLine(Process process, string text, TimeSpan timeout)
     {
         var reader = process.StandardOutput;
         var until = DateTime.UtcNow + timeout;
@@ -178,16 +387,16 @@ internal static class LoadTestCommand
             var line = reader.ReadLine();
             if (line is null)
             {
-                throw new InvalidOperationException("the server exited before listening");
+                return false;
             }
             if (line.Contains(text, StringComparison.Ordinal))
             {
                 // Keep draining so the server never blocks on a full pipe.
                 _ = Task.Run(() => { while (reader.ReadLine() is not null) { } });
-                return;
+                return true;
             }
         }
-        throw new TimeoutException("the server did not start listening");
+        return false;
     }
 
     private static void WaitOrKill(Process process, DateTime deadline)
@@ -200,9 +409,40 @@ internal static class LoadTestCommand
         }
     }
 
-    private static int FreePort()
+    /// <summary>A first UDP port with <paramref name="count"/> free ports from it, for one server's workers.</summary>
+    private static int FreePorts(int count)
     {
-        using var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)socket.Client.LocalEndPoint!).Port;
+        while (true)
+        {
+            using var first = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+            var port = ((IPEndPoint)first.Client.LocalEndPoint!).Port;
+            if (port + count > 65535)
+            {
+                continue;
+            }
+            var free = true;
+            for (var i = 1; i < count && free; i++)
+            {
+                try
+                {
+                    using var next = new UdpClient(new IPEndPoint(IPAddress.Loopback, port + i));
+                }
+                catch (SocketException)
+                {
+                    free = false;
+                }
+            }
+            if (free)
+            {
+                return port;
+            }
+        }
+    }
+
+    private static int FreeTcpPort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

@@ -26,8 +26,10 @@ internal static class SwarmCommand
         var rate = new Option<int>("--rate") { DefaultValueFactory = _ => 10 };
         var rpcEvery = new Option<double>("--rpc-every") { DefaultValueFactory = _ => 2 };
         var probes = new Option<int>("--probes");
+        var lobbies = new Option<string?>("--lobbies") { Description = "With --probes: comma-separated server addresses; probes join a room held by a host bot through one whose ports do not hold it" };
+        var workers = new Option<int>("--workers") { DefaultValueFactory = _ => 1 };
         var report = new Option<string>("--report") { Required = true };
-        var command = new Command("swarm", "Benchmark bots.") { server, room, bots, create, seconds, warmup, rate, rpcEvery, probes, report };
+        var command = new Command("swarm", "Benchmark bots.") { server, room, bots, create, seconds, warmup, rate, rpcEvery, probes, lobbies, workers, report };
         command.Hidden = true;
         command.SetAction((parse, token) =>
         {
@@ -37,7 +39,7 @@ internal static class SwarmCommand
                 return Task.FromResult(2);
             }
             var result = parse.GetValue(probes) > 0
-                ? Probe(regions, parse.GetValue(probes), token)
+                ? Probe(regions, parse.GetValue(probes), parse.GetValue(lobbies), Math.Max(1, parse.GetValue(workers)), token)
                 : Swarm(regions, parse.GetValue(room)!, parse.GetValue(bots), parse.GetValue(create), parse.GetValue(seconds), parse.GetValue(warmup), parse.GetValue(rate), parse.GetValue(rpcEvery), token);
             File.WriteAllText(parse.GetValue(report)!, JsonSerializer.Serialize(result));
             return Task.FromResult(0);
@@ -45,17 +47,27 @@ internal static class SwarmCommand
         return command;
     }
 
-    private static Dictionary<string, object> Probe(RegionTable regions, int count, CancellationToken token)
+    private static Dictionary<string, object> Probe(RegionTable regions, int count, string? lobbies, int workers, CancellationToken token)
     {
         var joins = new List<double>();
+        var handedOver = new List<double>();
         var masters = new List<double>();
         var failures = 0;
         var collections = 0;
+        // With lobbies: a host holds a room, and each probe joins it through another server's lobby.
+        using var host = lobbies is null ? null : new RoomClient(regions);
+        var hostRoom = $"probe-host-{Environment.ProcessId}";
+        var probeRegions = host is null ? regions : HostAndLobby(host, hostRoom, lobbies!, workers);
         // The first cycles warm up the process (JIT, thread pool) and are not counted.
         const int warmup = 3;
         for (var i = -warmup; i < count && !token.IsCancellationRequested; i++)
         {
-            using var client = new RoomClient(regions);
+            if (host is not null && !host.InRoom)
+            {
+                // The host's server went away (a failover test): host the room again elsewhere.
+                probeRegions = HostAndLobby(host, hostRoom, lobbies!, workers);
+            }
+            using var client = new RoomClient(probeRegions);
             client.NickName = $"probe{i}";
             // A game creates its client well before the player asks to connect; give it that head start,
             // and collect the previous cycle's garbage outside the timed part.
@@ -70,11 +82,19 @@ internal static class SwarmCommand
             while (!client.InRoom && watch.Elapsed.TotalSeconds < 5)
             {
                 client.Service();
+                host?.Service();
                 if (client.IsConnectedAndReady && !asked)
                 {
                     asked = true;
                     masters.Add(watch.Elapsed.TotalMilliseconds);
-                    client.CreateRoom($"probe-{Environment.ProcessId}-{i}");
+                    if (host is null)
+                    {
+                        client.CreateRoom($"probe-{Environment.ProcessId}-{i}");
+                    }
+                    else
+                    {
+                        client.JoinRoom(hostRoom);
+                    }
                 }
                 Thread.Yield();
             }
@@ -85,7 +105,7 @@ internal static class SwarmCommand
             }
             else if (client.InRoom)
             {
-                joins.Add(watch.Elapsed.TotalMilliseconds);
+                (client.LastJoinWasHandedOver ? handedOver : joins).Add(watch.Elapsed.TotalMilliseconds);
             }
             else
             {
@@ -93,8 +113,37 @@ internal static class SwarmCommand
             }
             client.Disconnect();
             Thread.Sleep(20);
+            host?.Service();
         }
-        return new() { ["joinMs"] = joins, ["connectMs"] = masters, ["joinFailures"] = failures, ["collectionsDuringJoins"] = collections };
+        return new() { ["joinMs"] = joins, ["handedOverJoinMs"] = handedOver, ["connectMs"] = masters, ["joinFailures"] = failures, ["collectionsDuringJoins"] = collections };
+    }
+
+    /// <summary>Puts the host into its room and picks a lobby on a server that does not hold it.</summary>
+    private static RegionTable HostAndLobby(RoomClient host, string room, string lobbies, int workers)
+    {
+        host.NickName = "probe-host";
+        host.ConnectToRegion("eu");
+        var watch = Stopwatch.StartNew();
+        var asked = false;
+        while (!host.InRoom && watch.Elapsed.TotalSeconds < 20)
+        {
+            host.Service();
+            if (host.IsConnectedAndReady && !asked)
+            {
+                asked = true;
+                host.CreateRoom(room, new RoomOptions { MaxPlayers = 50 });
+            }
+            Thread.Sleep(1);
+        }
+        var hostPort = host.ServerEndPoint?.Port ?? 0;
+        foreach (var address in lobbies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (RegionTable.TryAllAt(address, out var table) && table.TryGetAddress("eu", out _, out var port) && (hostPort < port || hostPort >= port + workers))
+            {
+                return table;
+            }
+        }
+        return RegionTable.Local();
     }
 
     private sealed class Bot(RoomClient client, int index, List<double> latencies) : IRoomCallbacks
@@ -102,6 +151,7 @@ internal static class SwarmCommand
         public readonly RoomClient Client = client;
         public readonly int Index = index;
         public int View;
+        public int Port;
         public int Disconnects;
         public bool Recording;
         public long NextJoinTry;
@@ -122,6 +172,8 @@ internal static class SwarmCommand
             Console.Error.WriteLine($"bot {Index}: disconnected ({cause}) {message}");
         }
     }
+
+    private const int BotNapMicroseconds = 1000;
 
     private static Dictionary<string, object> Swarm(RegionTable regions, string room, int count, bool create, double seconds, double warmup, int rate, double rpcEvery, CancellationToken token)
     {
@@ -160,6 +212,10 @@ internal static class SwarmCommand
             PollTimer.Nap(250);
         }
         var joined = bots.Count(b => b.Client.InRoom);
+        foreach (var bot in bots)
+        {
+            bot.Port = bot.Client.ServerEndPoint?.Port ?? 0;
+        }
         foreach (var bot in bots.Where(b => b.Client.InRoom))
         {
             bot.View = bot.Client.AllocateViewId();
@@ -208,12 +264,23 @@ internal static class SwarmCommand
                 }
                 bot.Client.Service();
             }
-            PollTimer.Nap(250);
+            // A millisecond between rounds: far more often than a game's frames, and thousands of bots on
+            // one machine leave the cores to the servers under test.
+            PollTimer.Nap(BotNapMicroseconds);
         }
         var elapsed = (clock.Elapsed.TotalMilliseconds - measureStart) / 1000.0;
-        var bytesPerSecond = bots.Select((b, i) => (b.Client.BytesReceived - bytesAtStart[i]) / elapsed).ToList();
-        var packetsPerSecond = bots.Select((b, i) => (b.Client.PacketsReceived - packetsAtStart[i]) / elapsed).ToList();
+        // A bot whose connection was lost (its server killed) has no whole measurement: its rates are left out.
+        var measured = bots.Select((b, i) => (Bot: b, Index: i)).Where(x => x.Bot.Disconnects == 0).ToList();
+        var bytesPerSecond = measured.Select(x => (x.Bot.Client.BytesReceived - bytesAtStart[x.Index]) / elapsed).ToList();
+        var packetsPerSecond = measured.Select(x => (x.Bot.Client.PacketsReceived - packetsAtStart[x.Index]) / elapsed).ToList();
         var disconnects = bots.Sum(b => b.Disconnects);
+        // Which server each bot played on, to tell whose players a failover cost.
+        var disconnectsByPort = new Dictionary<string, int>();
+        foreach (var bot in bots)
+        {
+            var key = bot.Port.ToString(CultureInfo.InvariantCulture);
+            disconnectsByPort[key] = disconnectsByPort.GetValueOrDefault(key) + bot.Disconnects;
+        }
         foreach (var bot in bots)
         {
             bot.Client.Dispose();
@@ -227,6 +294,8 @@ internal static class SwarmCommand
             ["packetsPerSecond"] = packetsPerSecond,
             ["rpcLatencyMs"] = latencies,
             ["disconnects"] = disconnects,
+            ["disconnectsByServerPort"] = disconnectsByPort,
+            ["ports"] = measured.Select(x => x.Bot.Port).ToList(),
         };
     }
 }

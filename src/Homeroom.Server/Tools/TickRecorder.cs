@@ -13,11 +13,11 @@ internal sealed class TickRecorder
     private int _forwardingCount;
     private TimeSpan _cpuAtStart;
     private Stopwatch _wall = new();
-    private double _delaySeconds;
+    private readonly double _delaySeconds;
     private bool _started;
 
     /// <summary>CPU and wall time count from the first recorded step, <paramref name="delaySeconds"/> after now.</summary>
-    public void Start(double delaySeconds) => _delaySeconds = delaySeconds;
+    public TickRecorder(double delaySeconds) => _delaySeconds = delaySeconds;
 
     public void Add(long ticks, bool forwarded)
     {
@@ -38,19 +38,39 @@ internal sealed class TickRecorder
         }
     }
 
-    public void Write(string path, ServerStats stats)
+    /// <summary>Writes the steps of every worker together, and each worker's own, with the summed counters.</summary>
+    public static void Write(string path, TickRecorder[] workers, ServerStats[] stats)
     {
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart;
+        var all = new List<int>();
+        var forwarding = new List<int>();
+        var perWorker = new List<Dictionary<string, double>>();
+        var cpuAtStart = TimeSpan.MaxValue;
+        double wall = 0;
+        foreach (var w in workers)
+        {
+            all.AddRange(w._all.AsSpan(0, w._allCount));
+            forwarding.AddRange(w._forwarding.AsSpan(0, w._forwardingCount));
+            perWorker.Add(Summary(w._all.AsSpan(0, w._allCount).ToArray(), w._allCount));
+            if (w._started && w._cpuAtStart < cpuAtStart)
+            {
+                cpuAtStart = w._cpuAtStart;
+                wall = Math.Max(wall, w._wall.Elapsed.TotalSeconds);
+            }
+        }
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - (cpuAtStart == TimeSpan.MaxValue ? TimeSpan.Zero : cpuAtStart);
         var report = new Dictionary<string, object>
         {
-            ["steps"] = Summary(_all, _allCount),
-            ["forwardingSteps"] = Summary(_forwarding, _forwardingCount),
-            ["timedOutPeers"] = stats.TimedOutPeers,
-            ["droppedMessages"] = stats.DroppedMessages,
-            ["kickedPeers"] = stats.KickedPeers,
+            ["workers"] = workers.Length,
+            ["steps"] = Summary(all.ToArray(), all.Count),
+            ["forwardingSteps"] = Summary(forwarding.ToArray(), forwarding.Count),
+            ["workerSteps"] = perWorker,
+            ["timedOutPeers"] = stats.Sum(s => s.TimedOutPeers),
+            ["droppedMessages"] = stats.Sum(s => s.DroppedMessages),
+            ["kickedPeers"] = stats.Sum(s => s.KickedPeers),
+            ["connectedPeers"] = stats.Sum(s => s.ConnectedPeers),
             ["cpuSeconds"] = cpu.TotalSeconds,
-            ["wallSeconds"] = _wall.Elapsed.TotalSeconds,
-            ["skippedSeconds"] = _delaySeconds,
+            ["wallSeconds"] = wall,
+            ["skippedSeconds"] = workers.Length > 0 ? workers[0]._delaySeconds : 0,
         };
         File.WriteAllText(path, JsonSerializer.Serialize(report));
     }

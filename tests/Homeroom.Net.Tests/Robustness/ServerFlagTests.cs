@@ -14,6 +14,8 @@ public sealed class ServerFlagTests
     [InlineData("--regions ,,,", "--regions: no region code given")]
     [InlineData("--regions eu,../x", "--regions: '../x' is not a region code")]
     [InlineData("--bind nowhere", "--bind: 'nowhere' is not an IP address")]
+    [InlineData("--workers many", "--workers: 'many' is not a whole number from 0 to 256")]
+    [InlineData("--advertise nowhere", "--advertise: 'nowhere' is not an IP address")]
     [InlineData("--no-such-flag", "'--no-such-flag'")]
     public async Task A_bad_flag_is_refused_with_a_message_and_exit_code_2_before_anything_starts(string flags, string message)
     {
