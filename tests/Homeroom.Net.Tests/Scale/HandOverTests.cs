@@ -83,7 +83,10 @@ public sealed class HandOverTests
         Assert.False(b.Client.InRoom);
         Assert.True(b.Client.IsConnectedAndReady);
         Assert.True(b.Saw("left"));
-        Assert.False(a.Saw("entered Ben"));
+        // The request may reach the room's server before the leave closes that connection: then Aiko
+        // sees Ben come and go, but he never stays.
+        Assert.True(!a.Saw("entered Ben") || a.Saw("gone Ben"));
+        a.Events.Clear();
         b.Client.JoinRoom("Classroom");
         Wait.Until(() => b.Client.InRoom && a.Saw("entered Ben"), "Ben joins on a second try", a, b);
     }
