@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
 
 namespace Homeroom.Engine.Raylib.Rendering;
 
@@ -260,5 +261,7 @@ internal sealed class SunShadows : IDisposable
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableDepthTest();
         Rlgl.DisableFramebuffer();
+        // Back to the window's viewport: what is drawn next (a held scene target's stretch, the UI) sets none.
+        Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
     }
 }

@@ -49,7 +49,8 @@ public sealed class FramePreparationTests : IDisposable
         }
         Prepare();
 
-        Assert.Equal(rebuilt, _frame.StaticBatchesChanged);    }
+        Assert.Equal(rebuilt, _frame.StaticBatchesChanged);
+    }
 
     private void Prepare() => _frame.Prepare(_host.Scene, 1280, 720, shadowsAvailable: false);
 

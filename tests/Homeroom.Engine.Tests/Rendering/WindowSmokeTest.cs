@@ -14,8 +14,11 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
     private static readonly Vector3 CameraPosition = new(0f, 1.5f, 0f);
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(1f, -1f, 0f));
 
-    [Fact]
-    public void DrawsALitShadowedSceneWithPlusXOnTheRight()
+    /// <summary>Scaled, the picture is a held offscreen frame stretched under the UI; it must match the full-scale one.</summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.75f)]
+    public void DrawsALitShadowedSceneWithPlusXOnTheRight(float renderScale)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -26,6 +29,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         File.Delete(path);
         GlobalState.ResetLoop();
         RenderSettings.shadowsEnabled = true;
+        RenderSettings.renderScale = renderScale;
         var host = new RaylibHost(new RaylibHostOptions
         {
             Width = Width,
@@ -43,6 +47,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         finally
         {
             GlobalState.ResetLoop();
+            RenderSettings.renderScale = 1f;
         }
 
         Assert.Equal(0, code);
