@@ -1,6 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Raylib.Rendering;
+using Homeroom.Engine.Rendering;
 
 namespace Homeroom.NaiveReference;
 

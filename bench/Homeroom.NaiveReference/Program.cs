@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
+using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Raylib.Rendering;
-using Homeroom.Game;
+using Homeroom.Engine.Rendering;
 using Homeroom.Game.Scenes;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;

@@ -1,4 +1,4 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Net.Client;
 
 namespace Homeroom.Net.Bridge;

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
+using Homeroom.Engine.Scenes;
 using Homeroom.Net.Client;
 using Homeroom.Net.Protocol;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
+using Homeroom.Engine.Scenes;
 using Homeroom.Net.Client;
 using Homeroom.Net.Server;
 

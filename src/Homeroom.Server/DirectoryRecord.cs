@@ -41,7 +41,12 @@ internal sealed class DirectoryRecord
         {
             record.Rooms.Add(new RoomRecord
             {
-                Region = room.Region, Name = room.Name, Players = room.Players, MaxPlayers = room.MaxPlayers, IsOpen = room.IsOpen, IsVisible = room.IsVisible,
+                Region = room.Region,
+                Name = room.Name,
+                Players = room.Players,
+                MaxPlayers = room.MaxPlayers,
+                IsOpen = room.IsOpen,
+                IsVisible = room.IsVisible,
             });
         }
         return JsonSerializer.Serialize(record);

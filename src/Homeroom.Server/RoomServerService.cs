@@ -127,7 +127,8 @@ internal sealed class RoomServerService(ServerSettings settings, ILogger<RoomSer
                 {
                     recorder.Add(spent, server.LastPollForwardedStates);
                 }
-            })) { IsBackground = true, Name = $"room worker {i}" };
+            }))
+            { IsBackground = true, Name = $"room worker {i}" };
             threads.Add(thread);
             thread.Start();
         }

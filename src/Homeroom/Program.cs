@@ -1,12 +1,15 @@
 using System.CommandLine;
 using System.Diagnostics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.Raylib.Hosting;
 using Homeroom.Engine.Raylib;
+using Homeroom.Engine.Scenes;
 using Homeroom.Engine.Settings;
-using Homeroom.Game;
 using Homeroom.Game.Scenes;
-using Homeroom.Net;
+using Homeroom.Game.Settings;
 using Homeroom.Net.Bridge;
+using Homeroom.Net;
 
 namespace Homeroom;
 

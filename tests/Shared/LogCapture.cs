@@ -1,4 +1,5 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+
 
 namespace Homeroom.Tests;
 

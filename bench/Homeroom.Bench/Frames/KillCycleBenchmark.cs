@@ -1,7 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Homeroom.Engine;
-using Homeroom.Game;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
+using Homeroom.Engine.Input;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Interaction;
 using Homeroom.Game.Scenes;
 
 namespace Homeroom.Bench.Frames;

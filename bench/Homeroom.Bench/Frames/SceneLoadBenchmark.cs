@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Homeroom.Engine;
-using Homeroom.Game;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
+using Homeroom.Engine.Scenes;
 using Homeroom.Game.Scenes;
 
 namespace Homeroom.Bench.Frames;

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Homeroom.Engine;
-using Homeroom.Game;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
 using Homeroom.Game.Scenes;
 
 namespace Homeroom.Bench.Frames;

@@ -1,14 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using BenchmarkDotNet.Attributes;
-using Homeroom.Engine;
-using Homeroom.Game;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
+using Homeroom.Game.Online;
 using Homeroom.Game.Scenes;
-using Homeroom.Net;
-using Homeroom.Net.Client;
 using Homeroom.Net.Bridge;
+using Homeroom.Net.Client;
+using Homeroom.Net;
 
 namespace Homeroom.Bench.Net;
 

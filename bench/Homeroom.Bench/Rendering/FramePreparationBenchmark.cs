@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Raylib.Rendering;
-using Homeroom.Game;
 using Homeroom.Game.Scenes;
 
 namespace Homeroom.Bench.Rendering;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Homeroom.Engine.Audio;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

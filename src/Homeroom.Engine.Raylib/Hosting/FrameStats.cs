@@ -1,6 +1,6 @@
 using Homeroom.Engine.Raylib.Rendering;
 
-namespace Homeroom.Engine.Raylib;
+namespace Homeroom.Engine.Raylib.Hosting;
 
 /// <summary>
 /// Frame times and the main thread's phases (update, prepare, submit, present wait), with the triangles and

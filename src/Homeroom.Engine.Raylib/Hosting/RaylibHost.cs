@@ -1,11 +1,19 @@
 using System.Diagnostics;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
 using Homeroom.Engine.Raylib.Audio;
+using Homeroom.Engine.Raylib.Input;
 using Homeroom.Engine.Raylib.Rendering;
 using Homeroom.Engine.Raylib.UI;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.Scenes;
+using Homeroom.Engine.UI;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
-namespace Homeroom.Engine.Raylib;
+namespace Homeroom.Engine.Raylib.Hosting;
+
+using Input = Homeroom.Engine.Input.Input;
 
 /// <summary>
 /// Runs the game in a desktop window: each frame updates the loop with the real frame time, draws

@@ -1,4 +1,6 @@
-namespace Homeroom.Engine.Raylib;
+using Homeroom.Engine.Input;
+
+namespace Homeroom.Engine.Raylib.Hosting;
 
 /// <summary>How <see cref="RaylibHost"/> opens its window and when it stops.</summary>
 public sealed record RaylibHostOptions

@@ -1,7 +1,7 @@
 using RlColor = Raylib_cs.Color;
 using Rl = Raylib_cs.Raylib;
 
-namespace Homeroom.Engine.Raylib;
+namespace Homeroom.Engine.Raylib.Hosting;
 
 /// <summary>
 /// The F3 readout over everything: frames per second and frame time, the lit and shadow passes' triangles

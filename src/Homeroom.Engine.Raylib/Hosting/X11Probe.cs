@@ -1,6 +1,6 @@
 using System.Net.Sockets;
 
-namespace Homeroom.Engine.Raylib;
+namespace Homeroom.Engine.Raylib.Hosting;
 
 /// <summary>
 /// Checks that an X server listens where DISPLAY points, before the window library tries it (it

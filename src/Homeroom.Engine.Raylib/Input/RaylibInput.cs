@@ -1,8 +1,12 @@
 using System.Numerics;
+using Homeroom.Engine.Input;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using GamepadButton = Homeroom.Engine.Input.GamepadButton;
 
-namespace Homeroom.Engine.Raylib;
+namespace Homeroom.Engine.Raylib.Input;
+
+using Input = Homeroom.Engine.Input.Input;
 
 /// <summary>
 /// The window's keyboard, mouse and first game controller as an input source: every <see cref="KeyCode"/>,

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Homeroom.Engine.Rendering;
+using Mesh = Homeroom.Engine.Rendering.Mesh;
+using Material = Homeroom.Engine.Rendering.Material;
 
 namespace Homeroom.Engine.Raylib.Rendering;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Homeroom.Engine.Rendering;
 using Raylib_cs;
+using Color = Homeroom.Engine.Rendering.Color;
+using Mesh = Homeroom.Engine.Rendering.Mesh;
+using Material = Homeroom.Engine.Rendering.Material;
 
 namespace Homeroom.Engine.Raylib.Rendering;
 

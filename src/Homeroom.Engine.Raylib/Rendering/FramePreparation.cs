@@ -1,5 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
+using Mesh = Homeroom.Engine.Rendering.Mesh;
+using Material = Homeroom.Engine.Rendering.Material;
 
 namespace Homeroom.Engine.Raylib.Rendering;
 

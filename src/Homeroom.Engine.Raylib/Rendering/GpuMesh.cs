@@ -1,5 +1,8 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
 using Raylib_cs;
+using Color = Homeroom.Engine.Rendering.Color;
+using Mesh = Homeroom.Engine.Rendering.Mesh;
 
 namespace Homeroom.Engine.Raylib.Rendering;
 

@@ -1,3 +1,6 @@
+using Homeroom.Engine.Rendering;
+using Material = Homeroom.Engine.Rendering.Material;
+
 namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>The scene shader's variants (pattern × <see cref="LitFeatures"/>), each compiled on first use.</summary>

@@ -1,3 +1,6 @@
+using Homeroom.Engine.Rendering;
+using Color = Homeroom.Engine.Rendering.Color;
+
 namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>One compiled combination of the scene shader and its uniform locations.</summary>

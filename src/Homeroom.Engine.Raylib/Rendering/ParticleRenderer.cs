@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Effects;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using Color = Homeroom.Engine.Rendering.Color;
+using Mesh = Homeroom.Engine.Rendering.Mesh;
 
 namespace Homeroom.Engine.Raylib.Rendering;
 

@@ -1,3 +1,4 @@
+using Homeroom.Engine.Core;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

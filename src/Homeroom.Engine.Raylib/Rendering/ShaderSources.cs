@@ -1,3 +1,5 @@
+using Homeroom.Engine.Rendering;
+
 namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>GLSL 330 sources of the scene, shadow and sky passes.</summary>

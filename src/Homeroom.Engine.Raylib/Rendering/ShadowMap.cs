@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Homeroom.Engine.Core;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

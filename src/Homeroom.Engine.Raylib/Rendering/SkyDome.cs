@@ -1,4 +1,8 @@
 using System.Numerics;
+using Homeroom.Engine.Mathematics;
+using Homeroom.Engine.Rendering;
+using Color = Homeroom.Engine.Rendering.Color;
+using Mesh = Homeroom.Engine.Rendering.Mesh;
 
 namespace Homeroom.Engine.Raylib.Rendering;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Material = Homeroom.Engine.Rendering.Material;
 
 namespace Homeroom.Engine.Raylib.Rendering;
 

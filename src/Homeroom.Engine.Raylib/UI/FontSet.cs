@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Homeroom.Engine.Core;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Homeroom.Engine.UI;
 using Rl = Raylib_cs.Raylib;
+using Color = Homeroom.Engine.Rendering.Color;
 
 namespace Homeroom.Engine.Raylib.UI;
 

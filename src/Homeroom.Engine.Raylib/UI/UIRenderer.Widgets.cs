@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.UI;
 using Rl = Raylib_cs.Raylib;
+using Color = Homeroom.Engine.Rendering.Color;
 
 namespace Homeroom.Engine.Raylib.UI;
 

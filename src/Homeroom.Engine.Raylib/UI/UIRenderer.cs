@@ -1,7 +1,12 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Raylib.Rendering;
+using Homeroom.Engine.UI;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using Color = Homeroom.Engine.Rendering.Color;
+using Image = Homeroom.Engine.UI.Image;
 
 namespace Homeroom.Engine.Raylib.UI;
 

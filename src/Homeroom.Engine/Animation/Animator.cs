@@ -1,3 +1,6 @@
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
+
 namespace Homeroom.Engine.Animation;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Homeroom.Engine.Mathematics;
+
 namespace Homeroom.Engine.Animation;
 
 /// <summary>

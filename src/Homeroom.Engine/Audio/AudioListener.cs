@@ -1,3 +1,5 @@
+using Homeroom.Engine.Core;
+
 namespace Homeroom.Engine.Audio;
 
 /// <summary>What the player hears: the master volume over every source and the music channel's volume. The ears are at <see cref="Camera.main"/>.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homeroom.Engine.Mathematics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Cameras;
 
 /// <summary>A fixed camera placement that an <see cref="OrbitCamera"/> blends to, updated in place by whoever frames it.</summary>
 public sealed class CameraShot

@@ -1,4 +1,6 @@
-namespace Homeroom.Engine;
+using Homeroom.Engine.Mathematics;
+
+namespace Homeroom.Engine.Cameras;
 
 /// <summary>One input axis of the orbit camera: a value moved by input times its maximum speed.</summary>
 public sealed class OrbitAxis(float min, float max, bool wrap, float maxSpeed)

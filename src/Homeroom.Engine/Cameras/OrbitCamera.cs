@@ -1,7 +1,14 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.UI;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Cameras;
+
+using Input = Homeroom.Engine.Input.Input;
 
 /// <summary>
 /// A camera that circles its follow target on three rings (bottom, middle, top) and drives the main

@@ -1,7 +1,7 @@
 using System.Collections;
 using Homeroom.Engine.Physics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Core;
 
 /// <summary>
 /// A scripted component. Each frame the loop calls, in this order: Awake (once, when created active),
@@ -72,5 +72,5 @@ public abstract class Behaviour : Component
     public void StartRoutine(IEnumerator routine) => gameObject.scene.Routines.Start(this, routine);
 
     /// <summary>Waits this many game seconds (scaled by the time scale); the same duration gives the same object.</summary>
-    protected static Wait Wait(float seconds) => Engine.Wait.For(seconds);
+    protected static Wait Wait(float seconds) => Engine.Core.Wait.For(seconds);
 }

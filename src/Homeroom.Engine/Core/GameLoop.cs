@@ -1,4 +1,10 @@
-namespace Homeroom.Engine;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.Scenes;
+using Homeroom.Engine.UI;
+
+namespace Homeroom.Engine.Core;
+
+using Input = Homeroom.Engine.Input.Input;
 
 /// <summary>
 /// One frame of the engine, the same for the window and the headless host: input, Awake/Start,

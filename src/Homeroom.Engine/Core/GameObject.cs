@@ -1,4 +1,6 @@
-namespace Homeroom.Engine;
+using Homeroom.Engine.Scenes;
+
+namespace Homeroom.Engine.Core;
 
 /// <summary>
 /// A scene object: name, tag, layer, active flag, a <see cref="Transform"/> and components.

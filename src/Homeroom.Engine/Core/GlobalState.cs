@@ -1,8 +1,14 @@
 using Homeroom.Engine.Audio;
+using Homeroom.Engine.Input;
 using Homeroom.Engine.Networking;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.Scenes;
 using Homeroom.Engine.Settings;
+using Homeroom.Engine.UI;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Core;
+
+using Input = Homeroom.Engine.Input.Input;
 
 /// <summary>
 /// Every piece of process-wide state, in one place. <see cref="ResetLoop"/> is what a new frame loop needs

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Homeroom.Engine.Physics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Core;
 
 /// <summary>Which hooks a behaviour type overrides, found once per type.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Core;
 
 /// <summary>
 /// An engine subsystem living in one scene (physics, navigation, animation, ...). The loop calls it

@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Core;
 
 /// <summary>The engine's log output. Writes to stderr by default; tests and hosts can redirect it.</summary>
 public static class Log

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Core;
 
 /// <summary>
 /// A running timed routine. It ends when its enumerator finishes or its object is destroyed; then the

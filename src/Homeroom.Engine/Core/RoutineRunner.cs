@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Core;
 
 /// <summary>Runs a scene's timed routines once per frame, after Update, in the order they were started.</summary>
 public sealed class RoutineRunner

@@ -1,7 +1,7 @@
 using System.Collections;
 using Homeroom.Engine.Physics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Core;
 
 /// <summary>
 /// A loaded scene: its objects in creation order, the behaviours' hook lists, engine systems and

@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Core;
 
 /// <summary>The drawing surface's size and full-screen resolution requests.</summary>
 public static class Screen

@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Core;
 
 /// <summary>Game time, advanced by the frame loop. All values are read on the main loop.</summary>
 public static class Time

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homeroom.Engine.Mathematics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a <see cref="GameObject"/>, relative to its parent.

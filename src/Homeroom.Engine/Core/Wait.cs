@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Core;
 
 /// <summary>Yielded from a timed routine: resume after this many game seconds.</summary>
 public sealed class Wait(float seconds)

@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Core;
 
 /// <summary>Yielded from a timed routine: resume on the first frame the condition holds.</summary>
 public sealed class WaitUntil(Func<bool> condition)

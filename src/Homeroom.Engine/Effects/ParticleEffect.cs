@@ -1,4 +1,7 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
+using Homeroom.Engine.Rendering;
 
 namespace Homeroom.Engine.Effects;
 

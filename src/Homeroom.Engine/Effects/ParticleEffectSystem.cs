@@ -1,3 +1,5 @@
+using Homeroom.Engine.Core;
+
 namespace Homeroom.Engine.Effects;
 
 /// <summary>Moves every playing <see cref="ParticleEffect"/> of a scene once a frame on game time.</summary>

@@ -1,4 +1,8 @@
-namespace Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.Scenes;
+
+namespace Homeroom.Engine.Hosting;
 
 /// <summary>
 /// Runs scenes with no window: build a scene in code, step frames of a fixed length, drive input
@@ -13,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
         Screen.SetSize(width, height, false);
         Screen.SetNative(width, height, allowFullScreen: true);
         Screen.TakeRequest();
-        global::Homeroom.Engine.Input.AddSource(Input);
+        global::Homeroom.Engine.Input.Input.AddSource(Input);
     }
 
     public float FrameTime { get; set; }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Input;
 
 /// <summary>
 /// The first game controller, polled with the rest of the input at the start of each frame. Sticks are

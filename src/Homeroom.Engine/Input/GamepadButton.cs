@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Input;
 
 /// <summary>Buttons of a game controller, named by their place on a common pad.</summary>
 public enum GamepadButton

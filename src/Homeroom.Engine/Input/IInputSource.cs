@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Input;
 
 /// <summary>A device or script that reports input. Sources are polled once per frame, in order, and merged.</summary>
 public interface IInputSource

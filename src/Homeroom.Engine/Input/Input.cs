@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Input;
 
 /// <summary>
 /// Keyboard, pointer and raw axes, polled once at the start of each frame. Held is true every frame

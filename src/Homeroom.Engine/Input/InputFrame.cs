@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Input;
 
 /// <summary>The raw device state of one frame, filled by the input sources.</summary>
 public sealed class InputFrame

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
+using Homeroom.Engine.Scenes;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Input;
 
 /// <summary>
 /// A timed input script: one command per line, "SECONDS VERB ARGS", run at real seconds since start.

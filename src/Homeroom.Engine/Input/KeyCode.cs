@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Input;
 
 /// <summary>Keys the game and its on-screen buttons can report.</summary>
 public enum KeyCode

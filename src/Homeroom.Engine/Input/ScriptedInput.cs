@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Input;
 
 /// <summary>Input driven by code: tests and scripted runs hold, release and tap keys and move the pointer.</summary>
 public sealed class ScriptedInput : IInputSource

@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Input;
 
 /// <summary>
 /// Key codes as reported by on-screen buttons, merged with the physical keys of the same code.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Mathematics;
 
 /// <summary>Float helpers in degrees, matching the transform's axes.</summary>
 public static class Mathf

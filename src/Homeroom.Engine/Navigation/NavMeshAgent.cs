@@ -1,4 +1,6 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
 
 namespace Homeroom.Engine.Navigation;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.Rendering;
 
 namespace Homeroom.Engine.Navigation;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Homeroom.Engine.Core;
 
 namespace Homeroom.Engine.Navigation;
 

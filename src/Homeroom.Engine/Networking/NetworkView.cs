@@ -1,5 +1,6 @@
 using System.Reflection;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
 
 namespace Homeroom.Engine.Networking;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
 using Jitter2.Collision.Shapes;
 
 namespace Homeroom.Engine.Physics;

@@ -1,9 +1,10 @@
 using System.Runtime.CompilerServices;
-using Jitter2;
-using Jitter2.Collision;
+using Homeroom.Engine.Core;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2;
 
 namespace Homeroom.Engine.Physics;
 

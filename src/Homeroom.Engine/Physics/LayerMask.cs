@@ -1,3 +1,5 @@
+using Homeroom.Engine.Core;
+
 namespace Homeroom.Engine.Physics;
 
 /// <summary>Builds layer masks for ray casts and overlaps.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homeroom.Engine.Scenes;
 
 namespace Homeroom.Engine.Physics;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Jitter2.Dynamics;
+using Homeroom.Engine.Core;
 using Jitter2.Dynamics.Constraints;
+using Jitter2.Dynamics;
 using static Homeroom.Engine.Physics.JitterMath;
 
 namespace Homeroom.Engine.Physics;

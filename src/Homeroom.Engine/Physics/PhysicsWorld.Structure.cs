@@ -1,3 +1,5 @@
+using Homeroom.Engine.Core;
+
 namespace Homeroom.Engine.Physics;
 
 public sealed partial class PhysicsWorld

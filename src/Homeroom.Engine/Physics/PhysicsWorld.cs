@@ -1,5 +1,6 @@
-using Jitter2;
+using Homeroom.Engine.Core;
 using Jitter2.Collision;
+using Jitter2;
 using static Homeroom.Engine.Physics.JitterMath;
 
 namespace Homeroom.Engine.Physics;

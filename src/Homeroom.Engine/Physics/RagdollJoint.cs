@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
 using Jitter2.Dynamics.Constraints;
 
 namespace Homeroom.Engine.Physics;

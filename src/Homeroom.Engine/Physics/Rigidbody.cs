@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
 
 namespace Homeroom.Engine.Physics;
 

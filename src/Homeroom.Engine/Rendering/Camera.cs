@@ -1,4 +1,7 @@
-namespace Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Scenes;
+
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>A perspective camera at its object's transform, looking along forward.</summary>
 public sealed class Camera : Behaviour

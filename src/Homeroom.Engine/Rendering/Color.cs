@@ -1,4 +1,6 @@
-namespace Homeroom.Engine;
+using Homeroom.Engine.Mathematics;
+
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>An 8-bit RGBA colour.</summary>
 public readonly record struct Color(byte R, byte G, byte B, byte A = 255)

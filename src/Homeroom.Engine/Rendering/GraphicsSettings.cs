@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>The render path for every scene: null is the built-in renderer. It stays as set across scene loads.</summary>
 public static class GraphicsSettings

@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>
 /// One level of a <see cref="LODGroup"/>: the renderers drawn at this level, used while the group covers at

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>
 /// Levels of detail chosen by how much of the screen's height the object covers: level 0 while it covers at

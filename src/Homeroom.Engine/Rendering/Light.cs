@@ -1,4 +1,6 @@
-namespace Homeroom.Engine;
+using Homeroom.Engine.Core;
+
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>A directional light shining along its object's forward axis, optionally casting shadows.</summary>
 public sealed class Light : Behaviour

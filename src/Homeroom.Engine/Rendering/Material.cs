@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>How a mesh is shaded: a colour multiplied with the vertex colours, an optional procedural pattern.</summary>
 public sealed class Material

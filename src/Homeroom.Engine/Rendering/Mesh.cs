@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh data on the CPU: positions, normals, vertex colours and indices. Each triangle

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>
 /// Collects coloured primitives into one mesh, so that a static set of walls or a character part

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>
 /// Cuts a big static mesh into pieces by a world grid, so the renderer can cull what is out of view.

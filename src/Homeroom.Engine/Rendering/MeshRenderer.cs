@@ -1,4 +1,6 @@
-namespace Homeroom.Engine;
+using Homeroom.Engine.Core;
+
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>Draws a mesh at its object's transform, lit by the scene's lights.</summary>
 public sealed class MeshRenderer : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>Coarser copies of meshes for drawing far away, where detail is smaller than a pixel.</summary>
 public static class MeshSimplifier

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>
 /// A solid, drawn box (a wall, a floor slab) that the renderer may skip meshes behind. Axis-aligned at its

@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>
 /// Settings of the cheaper render path. Made current through <see cref="GraphicsSettings.defaultRenderPipeline"/>;

@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>Scene-wide look: ambient light, sky colours and fog. Set by each scene's builder.</summary>
 public static class RenderSettings

@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.Rendering;
 
 /// <summary>Procedural textures the renderer can lay over a material's colour, in world space.</summary>
 public enum SurfacePattern

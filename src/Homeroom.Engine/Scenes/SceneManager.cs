@@ -1,4 +1,6 @@
-namespace Homeroom.Engine;
+using Homeroom.Engine.Core;
+
+namespace Homeroom.Engine.Scenes;
 
 /// <summary>
 /// Scenes by name, each built by code. A load requested during a frame replaces every object at

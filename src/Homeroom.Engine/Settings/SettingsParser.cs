@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Homeroom.Engine.Core;
 
 namespace Homeroom.Engine.Settings;
 

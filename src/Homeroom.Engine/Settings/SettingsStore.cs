@@ -1,6 +1,7 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Files;
 
 namespace Homeroom.Engine.Settings;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.UI;
 
 /// <summary>A pressable rectangle; <see cref="onClick"/> runs when the pointer is released over it.</summary>
 public class Button : Panel

@@ -1,4 +1,4 @@
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.UI;
 
 /// <summary>The desktop mouse cursor: locked (hidden, relative motion for looking around) or free for menus.</summary>
 public static class Cursor

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.UI;
 
 /// <summary>
 /// A button showing the selected entry; clicking it opens the list of <see cref="options"/>, and

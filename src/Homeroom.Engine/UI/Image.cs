@@ -1,4 +1,6 @@
-namespace Homeroom.Engine;
+using Homeroom.Engine.Rendering;
+
+namespace Homeroom.Engine.UI;
 
 /// <summary>Built-in pictures an <see cref="Image"/> can draw, made by the renderer in code.</summary>
 public enum ImageShape

@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Text;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.UI;
+
+using Input = Homeroom.Engine.Input.Input;
 
 /// <summary>
 /// A one-line text field. A click or tap focuses it; while focused it takes typed text and the editing

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.UI;
 
 /// <summary>
 /// An on-screen joystick: dragging from inside its rectangle gives values in −1..1 per axis

@@ -1,4 +1,6 @@
-namespace Homeroom.Engine;
+using Homeroom.Engine.Rendering;
+
+namespace Homeroom.Engine.UI;
 
 /// <summary>Text drawn in its rectangle, vertically centred, wrapped at the rectangle's width.</summary>
 public sealed class Label : UIElement

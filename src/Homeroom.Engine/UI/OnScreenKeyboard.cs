@@ -1,6 +1,8 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.UI;
 
 /// <summary>
 /// The phone layout's keyboard: shown along the bottom of the screen while a text field has the focus

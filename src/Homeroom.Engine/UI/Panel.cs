@@ -1,4 +1,6 @@
-namespace Homeroom.Engine;
+using Homeroom.Engine.Rendering;
+
+namespace Homeroom.Engine.UI;
 
 /// <summary>A filled rectangle, optionally with rounded corners and an outline.</summary>
 public class Panel : UIElement

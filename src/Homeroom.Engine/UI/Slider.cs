@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.UI;
 
 /// <summary>How a <see cref="Slider"/> draws its value.</summary>
 public enum SliderStyle

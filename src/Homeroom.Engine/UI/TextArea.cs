@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.UI;
 
 /// <summary>
 /// Multi-line wrapped text in a rectangle that scrolls with the wheel or a drag when it is taller

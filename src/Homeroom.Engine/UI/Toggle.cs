@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.UI;
 
 /// <summary>
 /// An on/off switch flipped by a click or tap. <see cref="onValueChanged"/> runs when a click or

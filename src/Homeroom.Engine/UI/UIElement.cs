@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.UI;
 
 /// <summary>
 /// A rectangle of the on-screen UI, anchored inside its nearest UI ancestor (or the screen).

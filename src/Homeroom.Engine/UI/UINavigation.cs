@@ -1,4 +1,7 @@
-namespace Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
+
+namespace Homeroom.Engine.UI;
 
 /// <summary>
 /// Menus driven by a controller while the cursor is free: the d-pad's up and down move a selection through

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.UI;
+
+using Input = Homeroom.Engine.Input.Input;
 
 /// <summary>
 /// Routes the pointer (the mouse, which also acts as the touch) to the UI at the start of each frame,

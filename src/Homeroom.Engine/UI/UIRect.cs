@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.UI;
 
 /// <summary>A screen rectangle in pixels, y down.</summary>
 public readonly record struct UIRect(Vector2 Min, Vector2 Size)

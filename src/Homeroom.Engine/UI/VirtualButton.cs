@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homeroom.Engine.Input;
 
-namespace Homeroom.Engine;
+namespace Homeroom.Engine.UI;
 
 /// <summary>An on-screen button that reports a key code through <see cref="VirtualInput"/> while held.</summary>
 public sealed class VirtualButton : Button

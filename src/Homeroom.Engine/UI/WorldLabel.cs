@@ -1,4 +1,7 @@
-namespace Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
+
+namespace Homeroom.Engine.UI;
 
 /// <summary>
 /// Text shown at its object's position in the 3D scene, always facing the camera (markers, name tags,

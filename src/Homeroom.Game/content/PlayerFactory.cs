@@ -1,9 +1,17 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
 using Homeroom.Engine.Audio;
+using Homeroom.Engine.Cameras;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Networking;
 using Homeroom.Engine.Physics;
+using Homeroom.Game.Content.Characters;
+using Homeroom.Game.Content.Sounds;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Core;
+using Homeroom.Game.Customization;
+using Homeroom.Game.Interaction;
 
 namespace Homeroom.Game.Content;
 

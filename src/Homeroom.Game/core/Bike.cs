@@ -1,9 +1,13 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Core;
 
 /// <summary>
 /// A rideable bike: E held within <see cref="Distance"/> of its body gets on (not while carrying), the rider

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Core;
 
 /// <summary>Rolls the bike's wheels by the ground it covers, and shows the bike's stick while it is ridden.</summary>
 public sealed class BikeWheels : Behaviour

@@ -1,7 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
+using Homeroom.Game.Online;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Core;
 
 /// <summary>Switches off the camera rig of a character another client owns.</summary>
 public sealed class CamMulti : Behaviour

@@ -1,6 +1,9 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Cameras;
+using Homeroom.Engine.Core;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.Core;
 
 /// <summary>Look sensitivity of the orbit camera: fixed mouse speeds on desktop; on phones the camera turns only while the look area is touched.</summary>
 public sealed class Cine : Behaviour

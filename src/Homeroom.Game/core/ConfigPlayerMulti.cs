@@ -1,6 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Cameras;
+using Homeroom.Engine.Core;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.Core;
 
 /// <summary>Holds a player character's own camera rig and its look target.</summary>
 public sealed class ConfigPlayerMulti : Component

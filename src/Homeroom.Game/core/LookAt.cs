@@ -1,6 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.Core;
 
 /// <summary>Keeps this object's forward axis pointed at a target.</summary>
 public sealed class LookAt : Behaviour

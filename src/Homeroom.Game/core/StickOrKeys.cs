@@ -1,6 +1,9 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.UI;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.Core;
 
 /// <summary>
 /// An on-screen stick's value, or on a desktop, while the stick rests, the movement keys': a desktop has

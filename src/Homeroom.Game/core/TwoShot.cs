@@ -1,8 +1,11 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Cameras;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Physics;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Core;
 
 /// <summary>
 /// Frames the player and whoever they are dealing with (a conversation, a kill, the mission giver's chat)

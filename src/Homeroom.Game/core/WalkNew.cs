@@ -1,9 +1,9 @@
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
 using Homeroom.Engine.Audio;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Core;
 
 /// <summary>
 /// The player's footsteps. The walk and run gaits call <see cref="Walk"/> at each footfall; it plays the current
@@ -106,7 +106,7 @@ public sealed class WalkNew : Behaviour
 
     private void OnAnimationEvent(string name)
     {
-        if (name == Content.CharacterClips.Footfall && isActiveAndEnabled)
+        if (name == Content.Characters.CharacterClips.Footfall && isActiveAndEnabled)
         {
             Walk();
         }

@@ -1,4 +1,7 @@
-namespace Homeroom.Game;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Interaction;
+
+namespace Homeroom.Game.Customization;
 
 /// <summary>Shows the booth's "E" marker while the player stands in its volume with the booth shut and usable.</summary>
 public sealed class BoothPrompt : ZonePrompt

@@ -1,10 +1,14 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
+using Homeroom.Game.Content.Interaction;
+using Homeroom.Game.Content.Ui;
 using Homeroom.Game.Content;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Scenes.Quarto;
 using Homeroom.Game.Scenes;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Customization;
 
 /// <summary>Builds a changing booth into a scene: its trigger volume, its "E" marker and its panel of outfit buttons.</summary>
 public static class ChangingBooth

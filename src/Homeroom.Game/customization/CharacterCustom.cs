@@ -1,9 +1,13 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
 using Homeroom.Engine.Settings;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Online;
 using Homeroom.Net.Bridge;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Customization;
+
+using Online = Homeroom.Net.Bridge.Online;
 
 /// <summary>
 /// The outfit of a player character: three lists of item objects (clothes, hair, mask) of which the chosen

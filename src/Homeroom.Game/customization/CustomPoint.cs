@@ -1,10 +1,17 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Networking;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Core;
+using Homeroom.Game.Online;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Customization;
 
 /// <summary>
 /// A changing booth: the local player holding E inside its trigger volume stops walking, the orbit camera

@@ -1,6 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.UI;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.Frontend;
 
 /// <summary>Shows the application's version in a label, as "v" and the version string.</summary>
 public sealed class AppVersion : Behaviour

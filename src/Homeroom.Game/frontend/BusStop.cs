@@ -1,7 +1,10 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.Scenes;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Frontend;
 
 /// <summary>
 /// The town's bus stop, on the object with its trigger volume: while the player stands in it the "E" hint shows,

@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Http;
 using Homeroom.Engine.Settings;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Frontend;
 
 /// <summary>
 /// The update check: downloads the published version file with a progress bar, compares it with the

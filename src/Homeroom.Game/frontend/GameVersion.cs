@@ -1,6 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.Frontend;
 
 /// <summary>Holds the application's version in a static for the rest of the run.</summary>
 public sealed class GameVersion : Behaviour

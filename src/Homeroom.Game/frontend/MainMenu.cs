@@ -1,8 +1,13 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Scenes;
 using Homeroom.Engine.Settings;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
 using Homeroom.Net.Bridge;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Frontend;
+
+using Online = Homeroom.Net.Bridge.Online;
 
 /// <summary>
 /// The main menu: greets the player by name, puts time back to normal, leaves any online room, and

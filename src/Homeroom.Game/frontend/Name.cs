@@ -1,8 +1,10 @@
 using System.Collections;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Settings;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Frontend;
 
 /// <summary>
 /// The player's name: loaded from the settings (or "Sakura"), kept in <see cref="_PlayerName"/> for the

@@ -1,7 +1,10 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.Scenes;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Frontend;
 
 /// <summary>
 /// The trigger at the bedroom's exit: the player holding E inside it opens the choice between the school

@@ -1,4 +1,4 @@
-namespace Homeroom.Game;
+namespace Homeroom.Game.Frontend;
 
 /// <summary>The studio's pages that the menu's social buttons open; change them here.</summary>
 public static class StudioLinks

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Frontend;
 
 /// <summary>
 /// A version text: two to four whole numbers separated by "." (major, minor, build, revision), none

@@ -1,10 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
 using Homeroom.Engine.Physics;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Core;
+using Homeroom.Game.School;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Interaction;
 
 /// <summary>
 /// A student's rag doll and its carrying: the parts sleep while the student lives, go limp when asked
@@ -174,7 +178,7 @@ public sealed class Carry : Behaviour
             switch (_step++)
             {
                 case 0:
-                    Current = Engine.Wait.For(DropHang);
+                    Current = Engine.Core.Wait.For(DropHang);
                     return true;
                 case 1:
                     Current = null;

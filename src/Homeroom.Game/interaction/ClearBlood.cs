@@ -1,7 +1,8 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Interaction;
 
 /// <summary>A cleaning spot: holding E within 2 of it removes every blood stain.</summary>
 public sealed class ClearBlood : Behaviour

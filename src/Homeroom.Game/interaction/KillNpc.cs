@@ -1,11 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Core;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Interaction;
 
 /// <summary>
 /// A student's death: the kill marker over the student, <see cref="isDead"/>, and the timed kill that

@@ -1,8 +1,9 @@
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
 using Homeroom.Engine.Audio;
+using Homeroom.Engine.Core;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Interaction;
 
 /// <summary>Plays the kill sound once per kill, when the player's kill pose comes on.</summary>
 public sealed class KillSound : Behaviour

@@ -1,8 +1,12 @@
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
 using Homeroom.Engine.Physics;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.School;
+using Homeroom.Game.Students;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Interaction;
 
 /// <summary>
 /// The player's forward probe: each frame a ray ahead of the player picks the student in front and

@@ -1,6 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.Interaction;
 
 /// <summary>
 /// Finds the scene objects components look up by tag. A missing tag gets one log line per scene,

@@ -1,10 +1,14 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
 using Homeroom.Engine.Audio;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Effects;
+using Homeroom.Engine.Input;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Core;
+using Homeroom.Game.Online;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Interaction;
 
 /// <summary>
 /// The player's weapon hand: up to four weapons lie in the level by slot; E within reach takes one

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Students;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Interaction;
 
 /// <summary>
 /// A student's eyes: a living student who sees a kill start, within <see cref="Distance"/> and with

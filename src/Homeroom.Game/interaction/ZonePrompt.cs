@@ -1,7 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Interaction;
 
 /// <summary>
 /// Shows a marker while the player stands in this object's trigger volume and the action is on offer;

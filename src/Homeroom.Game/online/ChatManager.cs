@@ -1,9 +1,13 @@
 using System.Text;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
 using Homeroom.Engine.Networking;
+using Homeroom.Engine.UI;
 using Homeroom.Net.Bridge;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Online;
+
+using Online = Homeroom.Net.Bridge.Online;
 
 /// <summary>
 /// The room's text chat: a typed line goes out with the nickname in front as one remote call to every

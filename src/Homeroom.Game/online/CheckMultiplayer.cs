@@ -1,8 +1,11 @@
 using System.Globalization;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.UI;
 using Homeroom.Net.Bridge;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Online;
+
+using Online = Homeroom.Net.Bridge.Online;
 
 /// <summary>
 /// Switches scene objects for single-player or online play when the scene is created, and shows the room

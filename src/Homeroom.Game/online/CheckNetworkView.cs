@@ -1,7 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Online;
 
 /// <summary>Switches its object off on every client but the owner's, at the first fixed step.</summary>
 public sealed class CheckNetworkView : Behaviour

@@ -1,7 +1,9 @@
 using Homeroom.Net.Client;
 using Homeroom.Net.Bridge;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Online;
+
+using Online = Homeroom.Net.Bridge.Online;
 
 /// <summary>
 /// Connects to the room service when the menu starts and goes into the lobby after every connection,

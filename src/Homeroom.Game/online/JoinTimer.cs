@@ -1,9 +1,11 @@
 using System.Globalization;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
 using Homeroom.Net.Bridge;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Online;
+
+using Online = Homeroom.Net.Bridge.Online;
 
 /// <summary>
 /// Logs, once per join, how long it took from the menu's request to the first frame of the school that

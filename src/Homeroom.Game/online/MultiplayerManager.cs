@@ -1,7 +1,10 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Game.Frontend;
 using Homeroom.Net.Bridge;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Online;
+
+using Online = Homeroom.Net.Bridge.Online;
 
 /// <summary>Keeps the nickname on the service equal to the player's name and switches the service region.</summary>
 public sealed class MultiplayerManager : Behaviour

@@ -1,11 +1,16 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.UI;
 using Homeroom.Game.Content;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Core;
+using Homeroom.Game.Interaction;
 using Homeroom.Net.Bridge;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Online;
 
 /// <summary>
 /// The networked player character: the game's player character whose network view replicates its pose and

@@ -1,8 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
 using Homeroom.Net.Protocol;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Online;
 
 /// <summary>
 /// Gives the extra network views of a networked character (its orbit camera, its look points) the

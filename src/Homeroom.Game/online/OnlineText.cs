@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Online;
 
 /// <summary>
 /// Makes text that came from other players safe to show: control, format and separator characters

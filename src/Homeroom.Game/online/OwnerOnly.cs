@@ -1,7 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Online;
 
 /// <summary>
 /// Switches off, before their first frame, the behaviours of a character that act for the local player

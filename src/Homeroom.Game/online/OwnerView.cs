@@ -1,7 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Online;
 
 /// <summary>Finds the network view that an object belongs to: its own, or the nearest one up its parents.</summary>
 public static class OwnerView

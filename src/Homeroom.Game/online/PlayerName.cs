@@ -1,7 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
+using Homeroom.Engine.UI;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Online;
 
 /// <summary>The name tag over a character: its owner's nickname, shown only on other players' characters.</summary>
 public sealed class PlayerName : Behaviour

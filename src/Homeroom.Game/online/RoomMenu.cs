@@ -1,8 +1,11 @@
-using Homeroom.Engine;
-using Homeroom.Net.Client;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.UI;
 using Homeroom.Net.Bridge;
+using Homeroom.Net.Client;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Online;
+
+using Online = Homeroom.Net.Bridge.Online;
 
 /// <summary>
 /// The multiplayer menu: create, join or quick-join a room, and the three status lines. Joining a room

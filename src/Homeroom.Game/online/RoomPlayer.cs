@@ -1,6 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.Online;
 
 /// <summary>Sits beside the chat and switches itself off outside online play.</summary>
 public sealed class RoomPlayer : Behaviour

@@ -1,6 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.Online;
 
 /// <summary>
 /// Whether the game is being played online. The flag outlives scene loads; a scene carrying this

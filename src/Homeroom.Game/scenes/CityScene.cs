@@ -1,8 +1,17 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Characters;
+using Homeroom.Game.Content.Hud;
+using Homeroom.Game.Content.Interaction;
+using Homeroom.Game.Content.People;
 using Homeroom.Game.Content;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Frontend;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.Scenes.City;
 
 namespace Homeroom.Game.Scenes;
 

@@ -1,5 +1,6 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Scenes;
 using Homeroom.Engine.Settings;
+using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Scenes;
 

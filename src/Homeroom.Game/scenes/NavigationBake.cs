@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Navigation;
 
 namespace Homeroom.Game.Scenes;

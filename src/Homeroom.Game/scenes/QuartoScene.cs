@@ -1,6 +1,13 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
+using Homeroom.Game.Content.Hud;
+using Homeroom.Game.Content.Interaction;
 using Homeroom.Game.Content;
+using Homeroom.Game.Core;
+using Homeroom.Game.Customization;
+using Homeroom.Game.Frontend;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.Scenes.Quarto;
 
 namespace Homeroom.Game.Scenes;
 

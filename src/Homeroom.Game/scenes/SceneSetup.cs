@@ -1,7 +1,14 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Audio;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Level;
+using Homeroom.Game.Content.Sounds;
+using Homeroom.Game.Content.Ui;
 using Homeroom.Game.Content;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Settings;
 
 namespace Homeroom.Game.Scenes;
 
@@ -40,7 +47,7 @@ public static class SceneSetup
         var state = new GameObject(scene, "Game State");
         gameManager = state.AddComponent<GameManager>();
         state.AddComponent<Statics>();
-        var city = state.AddComponent<City>();
+        var city = state.AddComponent<Settings.City>();
         city.isCity = scene.name == CityScene.Name;
         city._asset = RenderPaths.City;
         var music = Music(scene, GameMusic.For(scene.name));

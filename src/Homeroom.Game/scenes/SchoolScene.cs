@@ -1,9 +1,22 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Characters;
+using Homeroom.Game.Content.Hud;
+using Homeroom.Game.Content.Interaction;
+using Homeroom.Game.Content.Level;
+using Homeroom.Game.Content.People;
+using Homeroom.Game.Content.Sounds;
+using Homeroom.Game.Content.Ui;
 using Homeroom.Game.Content;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.Scenes.School;
+using Homeroom.Game.School;
+using Homeroom.Game.Students;
 
 namespace Homeroom.Game.Scenes;
 

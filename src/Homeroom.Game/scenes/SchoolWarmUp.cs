@@ -1,5 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Sounds;
 using Homeroom.Game.Content;
+using Homeroom.Game.Scenes.School;
 
 namespace Homeroom.Game.Scenes;
 

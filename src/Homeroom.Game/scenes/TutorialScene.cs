@@ -1,10 +1,24 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Content.Characters;
+using Homeroom.Game.Content.Hud;
+using Homeroom.Game.Content.Interaction;
+using Homeroom.Game.Content.Level;
+using Homeroom.Game.Content.People;
+using Homeroom.Game.Content.Ui;
 using Homeroom.Game.Content;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.Scenes.School;
+using Homeroom.Game.Tutorial;
 
 namespace Homeroom.Game.Scenes;
+
+using Tutorial = Homeroom.Game.Tutorial.Tutorial;
 
 /// <summary>
 /// The tutorial: a small walled yard with the guide, the butcher knife (shown from the third stage), a

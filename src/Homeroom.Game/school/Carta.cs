@@ -1,7 +1,12 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.Online;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.School;
 
 /// <summary>
 /// Every letter tagged "Carta": near one, holding E fills the progress at <see cref="speed"/> per second

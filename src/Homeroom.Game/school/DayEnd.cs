@@ -1,7 +1,9 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Interaction;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.School;
 
 /// <summary>Shows the "End the day" control while the player stands by the school gate.</summary>
 public sealed class DayEnd : Behaviour

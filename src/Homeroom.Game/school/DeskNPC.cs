@@ -1,8 +1,14 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.Online;
+using Homeroom.Game.Students;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.School;
 
 /// <summary>
 /// A pupil's desk. It seats one student who comes to rest with its route point at the desk, and while the

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.School;
 
 /// <summary>
 /// The camera of a finished mission's show: in front of the player, looking back at them. It places itself

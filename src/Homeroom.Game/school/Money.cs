@@ -1,7 +1,9 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Settings;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.School;
 
 /// <summary>
 /// The player's money, one amount for the whole run, shown with a yen sign. It is loaded from "Money" and

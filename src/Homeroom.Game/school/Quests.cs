@@ -1,11 +1,17 @@
 using System.Collections;
 using System.Numerics;
-using Homeroom.Engine;
-using Homeroom.Engine.Settings;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.Settings;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Core;
+using Homeroom.Game.Interaction;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.School;
 
 /// <summary>
 /// The mission giver. Holding E inside its trigger volume opens a short chat that offers the next mission;

@@ -1,6 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.UI;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.School;
 
 /// <summary>Shows the progress ring's images only while its slider holds a value other than 0.</summary>
 public sealed class SliderCircle : Behaviour

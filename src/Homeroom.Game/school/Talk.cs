@@ -1,9 +1,17 @@
 using System.Collections;
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.Mathematics;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Core;
+using Homeroom.Game.Frontend;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.Students;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.School;
 
 /// <summary>
 /// A student's side of a conversation, and the student's prompt marker. Once open, after one second

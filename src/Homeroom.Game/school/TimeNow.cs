@@ -1,6 +1,9 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Scenes;
+using Homeroom.Engine.UI;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.School;
 
 /// <summary>
 /// The school day's clock: one game minute per <see cref="SecondsInMin"/> (shortened by the game speed),

@@ -1,6 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.Settings;
 
 /// <summary>
 /// Chooses the render path for its scene before the first frame: the city's own cheaper pipeline at

@@ -1,7 +1,10 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
 using Homeroom.Engine.Settings;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Settings;
 
 /// <summary>
 /// The screen resolution (five full-screen sizes, the last the monitor's own), the shadow switch and the 3D

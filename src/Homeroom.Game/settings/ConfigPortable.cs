@@ -1,6 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.Settings;
 
 /// <summary>Follows the shadow switch every frame: the light keeps its scene's shadow strength while shadows are on, 0 while off.</summary>
 public sealed class ConfigPortable : Behaviour

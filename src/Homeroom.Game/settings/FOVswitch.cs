@@ -1,8 +1,12 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Cameras;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
 using Homeroom.Engine.Settings;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Online;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Settings;
 
 /// <summary>The camera's field of view: read before the first frame, given to the player's own orbit camera every frame, saved on change.</summary>
 public sealed class FOVswitch : Behaviour

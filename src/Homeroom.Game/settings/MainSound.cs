@@ -1,8 +1,10 @@
-using Homeroom.Engine;
 using Homeroom.Engine.Audio;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Settings;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Settings;
 
 /// <summary>The master and music volumes: read from the store before the first frame, applied every frame, saved on change.</summary>
 public sealed class MainSound : Behaviour

@@ -1,8 +1,15 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Cameras;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
 using Homeroom.Engine.Networking;
+using Homeroom.Engine.Scenes;
 using Homeroom.Engine.Settings;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Online;
+using Homeroom.Game.School;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Settings;
 
 /// <summary>
 /// The in-game pause panel: Escape (or Start on a controller, or the on-screen button) opens and closes it,

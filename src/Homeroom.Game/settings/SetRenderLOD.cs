@@ -1,6 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.Settings;
 
 /// <summary>
 /// One level of detail for an object, so it is not drawn at all while it covers less than 7 % of the screen's

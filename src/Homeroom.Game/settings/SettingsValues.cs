@@ -1,7 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Settings;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Settings;
 
 /// <summary>Reads the settings' float keys: a missing key is written with its default, a bad one is clamped or ignored with one log line.</summary>
 public static class SettingsValues

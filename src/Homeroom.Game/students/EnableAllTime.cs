@@ -1,7 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Students;
 
 /// <summary>Keeps some colliders switched on and some rigid bodies free of gravity, every frame.</summary>
 public sealed class EnableAllTime : Behaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Students;
 
 /// <summary>Switches a head-aim object on while the player is nearer than <see cref="Distance"/>.</summary>
 public sealed class Interest : Behaviour

@@ -1,11 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.School;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Students;
 
 /// <summary>
 /// A student: walks its route of points, follows the player when asked, reacts and then flees for

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Navigation;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.School;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Students;
 
 /// <summary>A look-at point: students and teachers standing still within 2 of the target turn to face it.</summary>
 public sealed class PontosLookAt : Behaviour

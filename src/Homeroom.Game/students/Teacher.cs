@@ -1,8 +1,9 @@
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Navigation;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Students;
 
 /// <summary>A teacher walks to its post (point 1) and stays there.</summary>
 public sealed class Teacher : Behaviour

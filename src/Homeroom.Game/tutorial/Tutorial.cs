@@ -1,9 +1,14 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Scenes;
 using Homeroom.Engine.Settings;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Core;
+using Homeroom.Game.Interaction;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Tutorial;
 
 /// <summary>
 /// The tutorial's seven stages: move, crouch, take the knife, kill, carry, drop, and the way out. Each

@@ -1,7 +1,9 @@
 using System.Collections;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.UI;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Tutorial;
 
 /// <summary>
 /// The tutorial's guide: greets with her speech bubble at the start, then says one of her other lines, for

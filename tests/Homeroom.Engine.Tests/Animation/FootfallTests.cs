@@ -1,4 +1,5 @@
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Mathematics;
 
 namespace Homeroom.Engine.Tests.Animation;
 

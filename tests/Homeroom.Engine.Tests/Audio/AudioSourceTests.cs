@@ -1,5 +1,7 @@
 using System.Numerics;
 using Homeroom.Engine.Audio;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
 
 namespace Homeroom.Engine.Tests.Audio;
 

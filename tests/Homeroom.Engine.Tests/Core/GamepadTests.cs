@@ -1,4 +1,9 @@
 using System.Numerics;
+using Homeroom.Engine.Cameras;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.UI;
 
 namespace Homeroom.Engine.Tests.Core;
 
@@ -20,7 +25,7 @@ public sealed class GamepadTests
         host.Step();
         Assert.False(VirtualInput.GetKeyDown(code));
         Assert.True(VirtualInput.GetKey(code));
-        Assert.False(Homeroom.Engine.Input.GetKey(code));
+        Assert.False(Homeroom.Engine.Input.Input.GetKey(code));
         host.Input.ReleaseButton(button);
         host.Step();
         Assert.True(VirtualInput.GetKeyUp(code));
@@ -37,8 +42,8 @@ public sealed class GamepadTests
         host.Input.PadConnected = true;
         host.Input.LeftStick = new Vector2(push, push);
         host.Step();
-        Assert.Equal(axis, Homeroom.Engine.Input.GetAxisRaw("Horizontal"), 3);
-        Assert.Equal(axis, Homeroom.Engine.Input.GetAxisRaw("Vertical"), 3);
+        Assert.Equal(axis, Homeroom.Engine.Input.Input.GetAxisRaw("Horizontal"), 3);
+        Assert.Equal(axis, Homeroom.Engine.Input.Input.GetAxisRaw("Vertical"), 3);
     }
 
     [Fact]
@@ -49,11 +54,11 @@ public sealed class GamepadTests
         host.Input.PadConnected = true;
         host.Input.LeftStick = new Vector2(0.5f, 0f);
         host.Step();
-        float half = Homeroom.Engine.Input.GetAxisRaw("Horizontal");
+        float half = Homeroom.Engine.Input.Input.GetAxisRaw("Horizontal");
         Assert.InRange(half, 0.3f, 0.5f);
         host.Input.Hold(KeyCode.D);
         host.Step();
-        Assert.Equal(1f, Homeroom.Engine.Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(1f, Homeroom.Engine.Input.Input.GetAxisRaw("Horizontal"));
     }
 
     [Fact]

@@ -1,10 +1,18 @@
 using System.Numerics;
 using Homeroom.Engine.Audio;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
+using Homeroom.Engine.Input;
 using Homeroom.Engine.Networking;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.Scenes;
 using Homeroom.Engine.Settings;
+using Homeroom.Engine.UI;
 using PhysicsWorldSettings = Homeroom.Engine.Physics.Physics;
 
 namespace Homeroom.Engine.Tests.Core;
+
+using Input = Homeroom.Engine.Input.Input;
 
 public sealed class GlobalStateTests
 {

@@ -1,5 +1,7 @@
 using System.Collections;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
+using Homeroom.Engine.Scenes;
 
 namespace Homeroom.Engine.Tests.Core;
 

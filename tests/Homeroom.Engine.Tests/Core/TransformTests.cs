@@ -1,5 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
+using Homeroom.Engine.Mathematics;
 
 namespace Homeroom.Engine.Tests.Core;
 

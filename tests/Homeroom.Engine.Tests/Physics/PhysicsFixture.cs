@@ -1,5 +1,7 @@
 using System.Numerics;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.Rendering;
 
 namespace Homeroom.Engine.Tests.Physics;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Homeroom.Engine.Raylib.Rendering;
+using Homeroom.Engine.Rendering;
 
 namespace Homeroom.Engine.Tests.Rendering;
 

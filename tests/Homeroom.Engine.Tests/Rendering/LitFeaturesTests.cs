@@ -1,4 +1,5 @@
 using Homeroom.Engine.Raylib.Rendering;
+using Homeroom.Engine.Rendering;
 
 namespace Homeroom.Engine.Tests.Rendering;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homeroom.Engine.Rendering;
 
 namespace Homeroom.Engine.Tests.Rendering;
 

@@ -1,3 +1,5 @@
+using Homeroom.Engine.Input;
+
 namespace Homeroom.Engine.Tests.Scripts;
 
 public sealed class InputScriptTests

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.UI;
 
 namespace Homeroom.Engine.Tests.UI;
+
+using Input = Homeroom.Engine.Input.Input;
 
 public sealed class InputFieldTests : IDisposable
 {

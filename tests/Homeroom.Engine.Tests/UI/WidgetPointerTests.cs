@@ -1,5 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.UI;
 
 namespace Homeroom.Engine.Tests.UI;
 

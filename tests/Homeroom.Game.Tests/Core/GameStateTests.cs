@@ -1,9 +1,12 @@
 using System.Reflection;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
+using Homeroom.Game.Core.GameState;
 using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game.Tests.Core;
+
+using Online = Homeroom.Net.Bridge.Online;
 
 public sealed class GameStateTests
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Cameras;
+using Homeroom.Engine.Input;
+using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Tests.Core;
 

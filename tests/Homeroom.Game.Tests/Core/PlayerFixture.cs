@@ -1,7 +1,15 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Content.Hud;
+using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Core;
+using Homeroom.Game.Interaction;
 using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.Core;
@@ -28,7 +36,7 @@ public sealed class PlayerFixture : IDisposable
         Controller = Player.GetComponent<PlayerController>()!;
         Animator = Controller.Player!.GetComponent<Animator>()!;
         Stick = Host.Scene.FindWithTag(Tags.JoystickMove)?.GetComponent<Joystick>();
-        Camera = Homeroom.Engine.Camera.main!;
+        Camera = Homeroom.Engine.Rendering.Camera.main!;
         Host.Step(30);
     }
 

@@ -1,11 +1,17 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Settings;
+using Homeroom.Game.Content.Characters;
 using Homeroom.Game.Content;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Customization;
 using Homeroom.Game.Scenes;
 using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game.Tests.Customization;
+
+using Online = Homeroom.Net.Bridge.Online;
 
 /// <summary>The outfit component on the real player template, and on bare item lists where their length matters.</summary>
 public sealed class OutfitTests : IDisposable

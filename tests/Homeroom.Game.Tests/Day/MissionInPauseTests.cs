@@ -1,5 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
 using Homeroom.Game.Scenes;
+using Homeroom.Game.School;
+using Homeroom.Game.Settings;
 
 namespace Homeroom.Game.Tests.Day;
 

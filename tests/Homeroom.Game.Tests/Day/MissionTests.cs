@@ -1,5 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
 using Homeroom.Engine.Settings;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.School;
 
 namespace Homeroom.Game.Tests.Day;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Tests.Day;
 

@@ -1,5 +1,6 @@
-using Homeroom.Engine;
 using Homeroom.Engine.Settings;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Frontend;
 
 namespace Homeroom.Game.Tests.Frontend;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Input;
+using Homeroom.Game.Interaction;
 
 namespace Homeroom.Game.Tests.Interaction;
 

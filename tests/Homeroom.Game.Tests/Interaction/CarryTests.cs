@@ -1,5 +1,8 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Input;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.Students;
 
 namespace Homeroom.Game.Tests.Interaction;
 

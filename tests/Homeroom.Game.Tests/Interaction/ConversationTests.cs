@@ -1,5 +1,9 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Input;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Frontend;
+using Homeroom.Game.School;
+using Homeroom.Game.Students;
 
 namespace Homeroom.Game.Tests.Interaction;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Input;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Interaction;
 
 namespace Homeroom.Game.Tests.Interaction;
 
@@ -104,8 +107,8 @@ public sealed class KillTests
         var witness = f.AddStudent(new Vector3(distance, 0, 1.2f));
         if (wallBetween)
         {
-            new Content.LevelBuilder(f.Host.Scene, "Wall")
-                .Box(new Vector3(distance / 2f, 1.5f, 1.2f), new Vector3(0.2f, 3f, 4f), Color.Gray, Content.Surface.Plain).Build();
+            new Content.Level.LevelBuilder(f.Host.Scene, "Wall")
+                .Box(new Vector3(distance / 2f, 1.5f, 1.2f), new Vector3(0.2f, 3f, 4f), Color.Gray, Content.Level.Surface.Plain).Build();
         }
         f.Weapons.isArmed = true;
         f.Host.Step();

@@ -1,9 +1,13 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Input;
+using Homeroom.Game.Core;
+using Homeroom.Game.Online;
 using Homeroom.Game.Scenes;
-using Homeroom.Net.Client;
 using Homeroom.Net.Bridge;
+using Homeroom.Net.Client;
 
 namespace Homeroom.Game.Tests.OnlinePlay;
+
+using Online = Homeroom.Net.Bridge.Online;
 
 /// <summary>The school's chat with this client and a plain client of the service ("Ben") in one room.</summary>
 public sealed class ChatTests : IDisposable

@@ -1,16 +1,24 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Networking;
+using Homeroom.Engine.Scenes;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Frontend;
+using Homeroom.Game.Online;
 using Homeroom.Game.Scenes;
-using Homeroom.Net;
-using Homeroom.Net.Client;
 using Homeroom.Net.Bridge;
+using Homeroom.Net.Client;
 using Homeroom.Net.Server;
-using Log = Homeroom.Engine.Log;
+using Homeroom.Net;
+using Log = Homeroom.Engine.Core.Log;
 
 namespace Homeroom.Game.Tests.OnlinePlay;
+
+using Online = Homeroom.Net.Bridge.Online;
 
 /// <summary>
 /// The real game in a headless host, online against a room server on a free loopback port of this

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
+using Homeroom.Game.Customization;
+using Homeroom.Game.Online;
 using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game.Tests.OnlinePlay;

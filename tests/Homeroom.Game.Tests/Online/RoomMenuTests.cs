@@ -1,9 +1,14 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Scenes;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Frontend;
+using Homeroom.Game.Online;
 using Homeroom.Game.Scenes;
-using Homeroom.Net.Client;
 using Homeroom.Net.Bridge;
+using Homeroom.Net.Client;
 
 namespace Homeroom.Game.Tests.OnlinePlay;
+
+using Online = Homeroom.Net.Bridge.Online;
 
 public sealed class RoomMenuTests : IDisposable
 {

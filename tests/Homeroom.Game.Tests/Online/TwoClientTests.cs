@@ -1,4 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Scenes;
+using Homeroom.Game.Core;
+using Homeroom.Game.Customization;
+using Homeroom.Game.Online;
 using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.OnlinePlay;

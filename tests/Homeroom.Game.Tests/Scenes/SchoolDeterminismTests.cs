@@ -1,4 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
+using Homeroom.Engine.Input;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Interaction;
 using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.Scenes;

@@ -1,7 +1,14 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.Scenes;
 using Homeroom.Engine.Settings;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Content.Ui;
 using Homeroom.Game.Content;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Online;
 using Homeroom.Game.Scenes;
+using Homeroom.Game.Settings;
 
 namespace Homeroom.Game.Tests.Settings;
 
@@ -169,7 +176,7 @@ public sealed class PauseMenuTests
     private static InputField UiFieldIn(PauseFixture play)
     {
         var window = play.Pause._pauseMenu!.transform;
-        return Content.UiKit.Field(play.Host.Scene, window, "", new System.Numerics.Vector2(0.5f, 1f),
+        return Content.Ui.UiKit.Field(play.Host.Scene, window, "", new System.Numerics.Vector2(0.5f, 1f),
             new System.Numerics.Vector2(0f, -20f), new System.Numerics.Vector2(300f, 30f), 10);
     }
 }

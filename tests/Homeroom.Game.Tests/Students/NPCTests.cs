@@ -1,5 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.School;
 
 namespace Homeroom.Game.Tests.Students;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Homeroom.Engine.Animation;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
+using Homeroom.Game.Students;
 
 namespace Homeroom.Game.Tests.Students;
 

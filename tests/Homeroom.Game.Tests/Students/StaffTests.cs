@@ -1,6 +1,10 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Game.Content.Characters;
+using Homeroom.Game.Content.People;
 using Homeroom.Game.Content;
+using Homeroom.Game.School;
+using Homeroom.Game.Students;
 
 namespace Homeroom.Game.Tests.Students;
 

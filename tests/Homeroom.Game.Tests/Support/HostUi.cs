@@ -1,5 +1,8 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.UI;
 
 namespace Homeroom.Game.Tests;
 

@@ -1,8 +1,14 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
+using Homeroom.Engine.Input;
 using Homeroom.Engine.Settings;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Core;
+using Homeroom.Game.Interaction;
 using Homeroom.Game.Scenes;
+using Homeroom.Game.Tutorial;
 
 namespace Homeroom.Game.Tests.Tutorial;
 
@@ -24,15 +30,15 @@ public sealed class TutorialTests : IDisposable
         GlobalState.Reset();
     }
 
-    private Game.Tutorial Load(bool mobile = false)
+    private Game.Tutorial.Tutorial Load(bool mobile = false)
     {
         Application.isMobilePlatform = mobile;
         _host.Load(TutorialScene.Name);
         _host.Step();
-        return _host.Scene.Find("Tutorial")!.GetComponent<Game.Tutorial>()!;
+        return _host.Scene.Find("Tutorial")!.GetComponent<Game.Tutorial.Tutorial>()!;
     }
 
-    private Animator PlayerAnimator(Game.Tutorial t) => t._player!.GetComponent<PlayerController>()!.PlayerAnimator!;
+    private Animator PlayerAnimator(Game.Tutorial.Tutorial t) => t._player!.GetComponent<PlayerController>()!.PlayerAnimator!;
 
     [Theory]
     [InlineData(false)] // desktop: the movement keys count as the stick
@@ -54,7 +60,7 @@ public sealed class TutorialTests : IDisposable
         Assert.InRange(t._slider!.value, 0.45f, 0.55f);
         _host.StepSeconds(0.55f);
         Assert.Equal(2, t._tutorialStage);
-        Assert.Equal(Game.Tutorial.CrouchText, t._text!.text);
+        Assert.Equal(Game.Tutorial.Tutorial.CrouchText, t._text!.text);
         // Still crouched from stage 1: stage 2 starts at 0 and fills only from now.
         Assert.True(t._slider.value < 0.05f);
     }
@@ -69,7 +75,7 @@ public sealed class TutorialTests : IDisposable
         _host.StepSeconds(1.05f);
         Assert.Equal(3, t._tutorialStage);
         Assert.True(t._weapon!.activeSelf);
-        Assert.Equal(Game.Tutorial.KnifeText, t._text!.text);
+        Assert.Equal(Game.Tutorial.Tutorial.KnifeText, t._text!.text);
 
         // Not armed: nothing fills.
         _host.StepSeconds(0.5f);
@@ -81,14 +87,14 @@ public sealed class TutorialTests : IDisposable
         anim.SetBool(AnimParams.Kill, true);
         _host.StepSeconds(1.05f);
         Assert.Equal(5, t._tutorialStage);
-        Assert.Equal(Game.Tutorial.CarryTextSize, t._text.fontSize);
+        Assert.Equal(Game.Tutorial.Tutorial.CarryTextSize, t._text.fontSize);
         anim.SetBool(AnimParams.Kill, false);
 
         anim.SetBool(AnimParams.Carry, true);
         _host.StepSeconds(1.05f);
         Assert.Equal(6, t._tutorialStage);
-        Assert.Equal(Game.Tutorial.DropTextSize, t._text.fontSize);
-        Assert.Equal(Game.Tutorial.DropText, t._text.text);
+        Assert.Equal(Game.Tutorial.Tutorial.DropTextSize, t._text.fontSize);
+        Assert.Equal(Game.Tutorial.Tutorial.DropText, t._text.text);
 
         anim.SetBool(AnimParams.Carry, false);
         _host.StepSeconds(1.05f);
@@ -96,8 +102,8 @@ public sealed class TutorialTests : IDisposable
         Assert.InRange(t._slider.value, 0.5f, 0.56f);
         _host.StepSeconds(1f);
         Assert.Equal(7, t._tutorialStage);
-        Assert.Equal(Game.Tutorial.EndText, t._text.text);
-        Assert.Equal(Game.Tutorial.ExitButtonText, t._textButton!.text);
+        Assert.Equal(Game.Tutorial.Tutorial.EndText, t._text.text);
+        Assert.Equal(Game.Tutorial.Tutorial.ExitButtonText, t._textButton!.text);
         Assert.False(t._slider.gameObject.activeSelf);
         Assert.False(SettingsStore.HasKey(SavedKeys.TutorialComplete));
     }

@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Networking;
-using Homeroom.Net.Client;
+using Homeroom.Engine.Scenes;
 using Homeroom.Net.Bridge;
+using Homeroom.Net.Client;
 using Homeroom.Net.Tests.Support;
 using Wait = Homeroom.Net.Tests.Support.Wait;
 

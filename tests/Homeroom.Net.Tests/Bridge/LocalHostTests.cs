@@ -1,6 +1,6 @@
-using System.Net;
 using System.Net.Sockets;
-using Homeroom.Engine;
+using System.Net;
+using Homeroom.Engine.Hosting;
 using Homeroom.Net.Bridge;
 using Homeroom.Net.Tests.Support;
 using Wait = Homeroom.Net.Tests.Support.Wait;

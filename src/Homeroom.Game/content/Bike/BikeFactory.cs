@@ -1,8 +1,15 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Core;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Bike;
+
+using Bike = Homeroom.Game.Core.Bike;
 
 /// <summary>
 /// Builds a parked bike: its mover, a low-poly frame with a seat, handlebars and two spoked wheels that roll,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Homeroom.Engine.Animation;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Characters;
 
 /// <summary>Where each joint sits, relative to its parent part: a 1.68-unit figure with its feet at the origin.</summary>
 internal static class BodyShape

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Homeroom.Engine.Animation;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Characters;
 
 /// <summary>
 /// The procedural motions of every humanoid. Angles are degrees away from standing straight:

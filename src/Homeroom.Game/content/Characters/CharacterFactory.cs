@@ -1,8 +1,9 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Characters;
 
 /// <summary>
 /// Builds a stylised humanoid into a scene: under a root (feet at its origin, facing +Z) a "Model"

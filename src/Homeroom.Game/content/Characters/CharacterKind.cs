@@ -1,4 +1,4 @@
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Characters;
 
 /// <summary>Which animator controller a character gets: the player's, or the students' and teachers'.</summary>
 public enum CharacterKind

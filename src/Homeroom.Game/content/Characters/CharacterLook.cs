@@ -1,6 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game.Content;
+
+namespace Homeroom.Game.Content.Characters;
 
 /// <summary>
 /// How a character looks: skin tone, hair colour and style, clothes (an index into

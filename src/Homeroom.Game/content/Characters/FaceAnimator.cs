@@ -1,7 +1,9 @@
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Characters;
 
 /// <summary>
 /// Blinks a character's eyes every few seconds and moves its mouth while its animator says it is speaking in a

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Characters;
 
 /// <summary>
 /// The moving part of a face, eyes and mouth, painted onto the head's skin (see <see cref="HeadSurface"/>): one

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Characters;
 
 /// <summary>
 /// Paints flat features onto the head's ellipsoid: every vertex is put on the skin and lifted a millimetre

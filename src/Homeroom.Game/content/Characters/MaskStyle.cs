@@ -1,4 +1,4 @@
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Characters;
 
 public enum MaskStyle
 {

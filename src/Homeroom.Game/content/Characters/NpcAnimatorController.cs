@@ -1,6 +1,7 @@
 using Homeroom.Engine.Animation;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Characters;
 
 /// <summary>
 /// The students' and teachers' controller: float "Move" (the navigation agent's speed: idle at 0,

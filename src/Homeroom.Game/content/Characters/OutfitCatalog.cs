@@ -1,6 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game.Content;
+
+namespace Homeroom.Game.Content.Characters;
 
 /// <summary>
 /// What every player character carries as outfit items, in list order: index 0 of each list is the look a

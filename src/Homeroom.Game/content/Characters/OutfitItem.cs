@@ -1,6 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game.Content;
+
+namespace Homeroom.Game.Content.Characters;
 
 /// <summary>
 /// One worn item of a player character (a set of clothes, a hair style, a mask). Its own object is what is

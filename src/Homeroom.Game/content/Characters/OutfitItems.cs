@@ -1,7 +1,8 @@
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Characters;
 
 /// <summary>
 /// Dresses a player model in the items of <see cref="OutfitCatalog"/>: the body keeps only its bare head, and

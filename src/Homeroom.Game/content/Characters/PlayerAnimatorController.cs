@@ -1,6 +1,7 @@
 using Homeroom.Engine.Animation;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Characters;
 
 /// <summary>
 /// The player character's controller: bools "Move", "Run", "Crouch", "Carry", "Kill", "Hi",

@@ -1,6 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game.Content;
+
+namespace Homeroom.Game.Content.Characters;
 
 /// <summary>One set of clothes: the colours and cut of the top, neckwear, legwear and shoes.</summary>
 public sealed record UniformStyle(

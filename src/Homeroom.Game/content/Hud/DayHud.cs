@@ -1,7 +1,12 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Content.Ui;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.School;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Hud;
 
 /// <summary>
 /// The school day's HUD: the clock and the money in the top left corner, the current mission under them,

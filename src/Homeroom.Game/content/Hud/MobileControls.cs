@@ -1,7 +1,11 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Input;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Hud;
 
 /// <summary>The phone layout: the movement joystick, the camera-look area and the action buttons.</summary>
 public static class MobileControls

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
 using Homeroom.Engine.Settings;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Frontend;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Hud;
 
 /// <summary>
 /// The front end's version corner and update check: the version label and a "Check for updates"

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Interaction;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Interaction;
 
 /// <summary>The prepared blood stains: flat dark-red splashes just over the floor, hidden until kills show them.</summary>
 public static class BloodStains

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Scenes.School;
 using Homeroom.Game.Scenes;
+using Homeroom.Game.School;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Interaction;
 
 /// <summary>A <see cref="DeskNPC"/> on every pupil's desk: its anchor (first child) on the top, its "E" marker parked out of sight.</summary>
 public static class Desks

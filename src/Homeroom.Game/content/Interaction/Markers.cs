@@ -1,7 +1,9 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.UI;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Interaction;
 
 /// <summary>The floating key hints: "E" where E acts, "F" over a student who can be killed.</summary>
 public static class Markers

@@ -1,9 +1,17 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Content.Characters;
+using Homeroom.Game.Content.Ui;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Scenes.School;
 using Homeroom.Game.Scenes;
+using Homeroom.Game.School;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Interaction;
 
 /// <summary>
 /// The mission giver: a student standing in a trigger volume, the chat window with its accept and leave

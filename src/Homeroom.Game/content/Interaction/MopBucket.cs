@@ -1,8 +1,12 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.Scenes.School;
 using Homeroom.Game.Scenes;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Interaction;
 
 /// <summary>The cleaning spot: a mop bucket with its mop by the sink; holding E beside it cleans every stain.</summary>
 public static class MopBucket

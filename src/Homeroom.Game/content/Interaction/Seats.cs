@@ -1,8 +1,12 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Scenes.School;
 using Homeroom.Game.Scenes;
+using Homeroom.Game.School;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Interaction;
 
 /// <summary>
 /// A <see cref="Sit"/> on each seat: children are the point the sitter faces, the "E" marker, and a cushion

@@ -1,10 +1,15 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Audio;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Effects;
+using Homeroom.Engine.Mathematics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Sounds;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.Scenes.School;
 using Homeroom.Game.Scenes;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Interaction;
 
 /// <summary>Lays the weapons at their spots and gives the player's right hand a hidden copy of each, with markers and pick-up sparkles.</summary>
 public static class WeaponRack

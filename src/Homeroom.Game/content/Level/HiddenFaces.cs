@@ -1,7 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Level;
 
 /// <summary>
 /// Drops the triangles of merged level meshes that no camera can see because they lie inside, or flat

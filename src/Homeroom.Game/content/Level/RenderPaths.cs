@@ -1,6 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game.Content;
+
+namespace Homeroom.Game.Content.Level;
 
 /// <summary>The render paths the scenes choose between through <see cref="City"/>.</summary>
 public static class RenderPaths

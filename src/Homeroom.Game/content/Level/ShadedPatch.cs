@@ -1,7 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Level;
 
 /// <summary>
 /// A flat horizontal rectangle whose colour fades from a border to an inner rectangle: vertex colours that

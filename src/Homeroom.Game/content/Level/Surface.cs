@@ -1,6 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game.Content;
+
+namespace Homeroom.Game.Content.Level;
 
 /// <summary>
 /// How a piece of level geometry looks: a procedural pattern at a scale, lit or glowing. Opacity below 1

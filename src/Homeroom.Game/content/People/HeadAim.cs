@@ -1,8 +1,9 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.People;
 
 /// <summary>While active, turns the character's head toward the player's face, after the animation has posed it.</summary>
 public sealed class HeadAim : Behaviour

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
+using Homeroom.Game.Content.Characters;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.People;
 
 /// <summary>
 /// Gives every part of a humanoid rig a rigid body, a collider and a joint to its parent part. The

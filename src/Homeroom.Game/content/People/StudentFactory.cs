@@ -1,10 +1,17 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
+using Homeroom.Game.Content.Characters;
+using Homeroom.Game.Content.Interaction;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.School;
+using Homeroom.Game.Students;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.People;
 
 /// <summary>Builds students and teachers: a walking capsule, a navigation agent, the model with its rag doll, and the behaviour.</summary>
 public static class StudentFactory

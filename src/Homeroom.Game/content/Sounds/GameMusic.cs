@@ -1,7 +1,6 @@
-using Homeroom.Engine;
 using Homeroom.Engine.Audio;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Sounds;
 
 /// <summary>
 /// The scenes' music loops, synthesised on first use: a few bars of soft chords with a melody over them,

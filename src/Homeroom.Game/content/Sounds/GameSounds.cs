@@ -1,6 +1,6 @@
 using Homeroom.Engine.Audio;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Sounds;
 
 /// <summary>
 /// The game's sounds, synthesised on first use and shared after that. The kill sound outlasts one second,

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Audio;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Settings;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Ui;
 
 /// <summary>
 /// The pause panel of a play scene with its settings window, and the corner button that opens it (the

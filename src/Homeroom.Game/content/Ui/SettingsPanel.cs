@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Homeroom.Engine;
 using Homeroom.Engine.Audio;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Settings;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Ui;
 
 /// <summary>
 /// The settings window: resolution, shadows, master and music volume, field of view, render scale. Carries the three

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.UI;
 
-namespace Homeroom.Game.Content;
+namespace Homeroom.Game.Content.Ui;
 
 /// <summary>
 /// Builds the game's menus and pop-ups from the engine widgets in one look: dark rounded windows,

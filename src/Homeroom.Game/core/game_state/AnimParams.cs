@@ -1,4 +1,4 @@
-namespace Homeroom.Game;
+namespace Homeroom.Game.Core.GameState;
 
 /// <summary>Parameter names of the characters' animation controllers.</summary>
 public static class AnimParams

@@ -1,6 +1,9 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.Online;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.Core.GameState;
 
 /// <summary>The shared activity flags and the game speed request, reset per scene and applied each frame.</summary>
 public sealed class GameManager : Behaviour

@@ -1,8 +1,14 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Game.Customization;
+using Homeroom.Game.Frontend;
+using Homeroom.Game.Interaction;
+using Homeroom.Game.Online;
+using Homeroom.Game.School;
+using Homeroom.Game.Settings;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Core.GameState;
 
 /// <summary>Puts every process-wide game static back to its program-start value, as part of <see cref="GlobalState.Reset"/>.</summary>
 public static class GameState

@@ -1,4 +1,4 @@
-namespace Homeroom.Game;
+namespace Homeroom.Game.Core.GameState;
 
 /// <summary>Physics layers of the game's objects.</summary>
 public static class Layers

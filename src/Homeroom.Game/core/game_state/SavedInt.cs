@@ -1,7 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Settings;
 
-namespace Homeroom.Game;
+namespace Homeroom.Game.Core.GameState;
 
 /// <summary>Reads the game's saved whole numbers, refusing a value of another type or out of its range.</summary>
 public static class SavedInt

@@ -1,4 +1,4 @@
-namespace Homeroom.Game;
+namespace Homeroom.Game.Core.GameState;
 
 /// <summary>Keys of the settings store and their defaults.</summary>
 public static class SavedKeys

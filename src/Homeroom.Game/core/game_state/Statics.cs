@@ -1,6 +1,7 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 
-namespace Homeroom.Game;
+
+namespace Homeroom.Game.Core.GameState;
 
 /// <summary>Counts the conversations the player has finished, across scenes, from program start.</summary>
 public sealed class Statics : Behaviour

@@ -1,4 +1,4 @@
-namespace Homeroom.Game;
+namespace Homeroom.Game.Core.GameState;
 
 /// <summary>The tags components find scene objects by.</summary>
 public static class Tags

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
+using Homeroom.Game.Content.Bike;
 using Homeroom.Game.Content;
+using Homeroom.Game.Core;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.City;
 
 /// <summary>A bike parked on the pavement near where the player arrives in town.</summary>
 public static class CityBike

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content;
+using Homeroom.Game.Scenes.School;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.City;
 
 /// <summary>
 /// Wraps one <see cref="LevelBuilder"/> for the whole town (a few draws per grid cell) and remembers every solid

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Homeroom.Engine.Navigation;
+using Homeroom.Game.Scenes.School;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.City;
 
 /// <summary>The places in the town that the scene needs: where the player starts, the walks, the bus stop and every solid box.</summary>
 public sealed class CityLayout

@@ -1,7 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.City;
 
 /// <summary>The town's colours: pastel plaster fronts, striped awnings, red tiled roofs, pale paving and a green park.</summary>
 internal static class CityPalette

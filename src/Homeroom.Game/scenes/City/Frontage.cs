@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.City;
 
 /// <summary>
 /// Where a building's front stands: a point at the foot of the facade and the way it faces (±X or ±Z). Local

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content;
-using C = Homeroom.Game.Scenes.CityPalette;
+using C = Homeroom.Game.Scenes.City.CityPalette;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.City;
 
 public static partial class Town
 {

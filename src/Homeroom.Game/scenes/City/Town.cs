@@ -1,7 +1,8 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Game.Scenes.School;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.City;
 
 /// <summary>
 /// A few streets of a small town, built in code: a main street along X with a row of shops on its north side,

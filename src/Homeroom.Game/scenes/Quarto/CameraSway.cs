@@ -1,7 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.Quarto;
 
 /// <summary>Drifts its camera a few centimetres around where it was placed, always looking at one point: a still shot that breathes.</summary>
 public sealed class CameraSway : Behaviour

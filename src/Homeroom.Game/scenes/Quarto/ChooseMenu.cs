@@ -1,7 +1,12 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Cameras;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core;
+using Homeroom.Game.Frontend;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.Quarto;
 
 /// <summary>The door's choice panel: a title and one button per destination, bound to the room's loads. Built hidden.</summary>
 public static class ChooseMenu

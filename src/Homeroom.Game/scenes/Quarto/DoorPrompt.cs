@@ -1,4 +1,7 @@
-namespace Homeroom.Game.Scenes;
+using Homeroom.Game.Frontend;
+using Homeroom.Game.Interaction;
+
+namespace Homeroom.Game.Scenes.Quarto;
 
 /// <summary>Shows the door's "E" marker while the player stands at the door and the choice has not been opened yet.</summary>
 public sealed class DoorPrompt : ZonePrompt

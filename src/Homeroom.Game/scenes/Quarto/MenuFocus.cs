@@ -1,7 +1,11 @@
-using Homeroom.Engine;
 using Homeroom.Engine.Animation;
+using Homeroom.Engine.Cameras;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.UI;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Core;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.Quarto;
 
 /// <summary>
 /// Put on a menu panel that opens during play: while the panel is shown the cursor is free for its buttons,

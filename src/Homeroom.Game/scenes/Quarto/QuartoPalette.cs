@@ -1,7 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.Quarto;
 
 /// <summary>The bedroom's colours and surfaces: pale blue walls, a peach wall behind the bed, honey floorboards.</summary>
 internal static class QuartoPalette

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content;
-using P = Homeroom.Game.Scenes.QuartoPalette;
+using P = Homeroom.Game.Scenes.Quarto.QuartoPalette;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.Quarto;
 
 public static partial class QuartoRoom
 {

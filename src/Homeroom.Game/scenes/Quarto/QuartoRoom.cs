@@ -1,9 +1,12 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Mathematics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content;
-using P = Homeroom.Game.Scenes.QuartoPalette;
+using P = Homeroom.Game.Scenes.Quarto.QuartoPalette;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.Quarto;
 
 /// <summary>
 /// The player's bedroom, built in code: a 7 × 5.6 m room with a 3 m ceiling, the window on the −Z wall with

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content;
+using Homeroom.Game.Customization;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.School;
 
 /// <summary>
 /// The school's changing corner on the front court: a mat, a rail of hanging clothes and a standing mirror,

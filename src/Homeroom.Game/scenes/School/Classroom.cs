@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.School;
 
 /// <summary>A classroom: its name ("1-A"), storey (0 ground, 1 upper), floor bounds, blackboard and desks.</summary>
 public sealed record Classroom(string Name, int Storey, Vector3 Min, Vector3 Max, Vector3 Blackboard, IReadOnlyList<DeskSeat> Desks)

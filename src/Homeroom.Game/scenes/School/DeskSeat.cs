@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.School;
 
 /// <summary>
 /// One pupil's desk. Desk is the floor point under the desk's centre (the desk object's place), Anchor the

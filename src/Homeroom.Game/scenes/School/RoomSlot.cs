@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.School;
 
 /// <summary>One of the six rooms per storey: row 0..2 from the hall back, west or east of the corridor.</summary>
 internal readonly record struct RoomSlot(int Storey, int Row, bool West)

@@ -1,6 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Engine.Rendering;
 
-namespace Homeroom.Game.Scenes;
+
+namespace Homeroom.Game.Scenes.School;
 
 public static partial class SchoolBuilding
 {

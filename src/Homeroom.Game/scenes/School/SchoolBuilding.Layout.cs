@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.School;
 
 public static partial class SchoolBuilding
 {

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content;
-using P = Homeroom.Game.Scenes.SchoolPalette;
+using P = Homeroom.Game.Scenes.School.SchoolPalette;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.School;
 
 public static partial class SchoolBuilding
 {

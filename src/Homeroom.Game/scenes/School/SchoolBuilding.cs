@@ -1,7 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.School;
 
 /// <summary>
 /// The two-storey school, built in code: an entrance hall under a double-height atrium with the stairs,

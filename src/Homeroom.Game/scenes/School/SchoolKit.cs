@@ -1,9 +1,13 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content;
+using Homeroom.Game.Core.GameState;
+using Homeroom.Game.Settings;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.School;
 
 /// <summary>An opening in a wall: from..to along the wall, bottom..top above the wall's foot; glazed or open.</summary>
 internal readonly record struct Opening(float From, float To, float Bottom, float Top, bool Glass = false);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Homeroom.Engine.Navigation;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.School;
 
 /// <summary>
 /// The places in the school that characters and game objects need, all on walkable floor: spawn, routes,

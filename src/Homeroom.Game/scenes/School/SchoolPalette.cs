@@ -1,7 +1,8 @@
-using Homeroom.Engine;
+using Homeroom.Engine.Rendering;
+using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.School;
 
 /// <summary>The school's colours and surfaces: pale plaster, warm wood, green boards, tiled corridors.</summary>
 internal static class SchoolPalette

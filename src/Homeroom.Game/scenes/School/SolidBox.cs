@@ -1,7 +1,7 @@
 using System.Numerics;
 using Homeroom.Engine.Navigation;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.School;
 
 /// <summary>A box collider of the building, as placed: floors and ramps are Walkable, walls and furniture block.</summary>
 public readonly record struct SolidBox(Vector3 Center, Vector3 Size, Quaternion Rotation, bool Walkable)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.School;
 
 /// <summary>A student's walk, point after point on the floors; EndSeat is the desk whose seat point ends it, if any.</summary>
 public sealed record StudentRoute(string Name, IReadOnlyList<Vector3> Points, DeskSeat? EndSeat)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.School;
 
 /// <summary>A camera spot: the floor point it stands over, its yaw and downward pitch in degrees.</summary>
 public readonly record struct Viewpoint(Vector3 Floor, float Yaw, float Pitch)

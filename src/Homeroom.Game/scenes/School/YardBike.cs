@@ -1,8 +1,10 @@
 using System.Numerics;
-using Homeroom.Engine;
+using Homeroom.Engine.Core;
+using Homeroom.Game.Content.Bike;
 using Homeroom.Game.Content;
+using Homeroom.Game.Core;
 
-namespace Homeroom.Game.Scenes;
+namespace Homeroom.Game.Scenes.School;
 
 /// <summary>The bike parked on the front court of the school yard.</summary>
 public static class YardBike
