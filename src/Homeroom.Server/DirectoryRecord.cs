@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text.Json;
 using Homeroom.Net.Protocol;
-using Homeroom.Net.Server;
 
 namespace Homeroom.Server;
 

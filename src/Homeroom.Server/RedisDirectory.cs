@@ -1,4 +1,3 @@
-using Homeroom.Net.Server;
 using StackExchange.Redis;
 
 namespace Homeroom.Server;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
-using Homeroom.Net.Server;
 using Homeroom.Server.Tools;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;

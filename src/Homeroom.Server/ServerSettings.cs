@@ -1,6 +1,5 @@
 using System.Net;
 using Homeroom.Net.Protocol;
-using Homeroom.Net.Server;
 
 namespace Homeroom.Server;
 

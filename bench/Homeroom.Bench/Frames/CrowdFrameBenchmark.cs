@@ -1,12 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Input;
 using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content;
-using Homeroom.Game.Scenes;
 
 namespace Homeroom.Bench.Frames;
 

@@ -1,11 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Input;
 using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Interaction;
-using Homeroom.Game.Scenes;
 
 namespace Homeroom.Bench.Frames;
 

@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Game.Frontend;
-using Homeroom.Game.Scenes;
 
 namespace Homeroom.Bench.Frames;
 

@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
-using Homeroom.Game.Scenes;
 
 namespace Homeroom.Bench.Frames;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Raylib.Rendering;
-using Homeroom.Game.Scenes;
 
 namespace Homeroom.Bench.Rendering;
 

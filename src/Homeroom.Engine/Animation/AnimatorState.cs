@@ -1,5 +1,3 @@
-using Homeroom.Engine.Core;
-
 namespace Homeroom.Engine.Animation;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Homeroom.Engine.Core;
-
 namespace Homeroom.Engine.Audio;
 
 /// <summary>A mono sound: float samples in −1..1 at a sample rate. Clips are synthesised in code.</summary>

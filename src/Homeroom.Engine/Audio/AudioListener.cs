@@ -1,5 +1,3 @@
-using Homeroom.Engine.Core;
-
 namespace Homeroom.Engine.Audio;
 
 /// <summary>What the player hears: the master volume over every source and the music channel's volume. The ears are at <see cref="Camera.main"/>.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Physics;

@@ -1,5 +1,3 @@
-using Homeroom.Engine.Core;
-
 namespace Homeroom.Engine.Effects;
 
 /// <summary>Moves every playing <see cref="ParticleEffect"/> of a scene once a frame on game time.</summary>

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Net.Sockets;
 using System.Net;
 using System.Text;
-using Homeroom.Engine.Core;
 
 namespace Homeroom.Engine.Http;
 

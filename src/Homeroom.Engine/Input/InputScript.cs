@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
 using Homeroom.Engine.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Homeroom.Engine.Core;
 
 namespace Homeroom.Engine.Navigation;
 

@@ -1,6 +1,5 @@
 using System.Reflection;
 using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
 
 namespace Homeroom.Engine.Networking;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;

@@ -1,5 +1,3 @@
-using Homeroom.Engine.Core;
-
 namespace Homeroom.Engine.Physics;
 
 /// <summary>Builds layer masks for ray casts and overlaps.</summary>

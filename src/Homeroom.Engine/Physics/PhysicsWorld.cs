@@ -1,4 +1,3 @@
-using Homeroom.Engine.Core;
 using Jitter2.Collision;
 using Jitter2;
 using static Homeroom.Engine.Physics.JitterMath;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 
 namespace Homeroom.Engine.Physics;
 

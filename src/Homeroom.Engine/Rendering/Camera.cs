@@ -1,4 +1,3 @@
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Scenes;
 
 namespace Homeroom.Engine.Rendering;

@@ -1,5 +1,3 @@
-using Homeroom.Engine.Core;
-
 namespace Homeroom.Engine.Rendering;
 
 /// <summary>A directional light shining along its object's forward axis, optionally casting shadows.</summary>

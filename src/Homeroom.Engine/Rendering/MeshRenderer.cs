@@ -1,5 +1,3 @@
-using Homeroom.Engine.Core;
-
 namespace Homeroom.Engine.Rendering;
 
 /// <summary>Draws a mesh at its object's transform, lit by the scene's lights.</summary>

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Homeroom.Engine.Core;
 
 namespace Homeroom.Engine.Settings;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.Json;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Files;
 
 namespace Homeroom.Engine.Settings;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
 
 namespace Homeroom.Engine.UI;

@@ -1,14 +1,11 @@
 using System.Numerics;
-using Homeroom.Engine.Animation;
 using Homeroom.Engine.Audio;
 using Homeroom.Engine.Cameras;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Networking;
 using Homeroom.Engine.Physics;
 using Homeroom.Game.Content.Characters;
 using Homeroom.Game.Content.Sounds;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Core;
 using Homeroom.Game.Customization;
 using Homeroom.Game.Interaction;

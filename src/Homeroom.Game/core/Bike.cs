@@ -1,11 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Physics;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Core;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
 
 namespace Homeroom.Game.Core;

@@ -1,6 +1,4 @@
 using Homeroom.Engine.Cameras;
-using Homeroom.Engine.Core;
-using Homeroom.Game.Core.GameState;
 
 
 namespace Homeroom.Game.Core;

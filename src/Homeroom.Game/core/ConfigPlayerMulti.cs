@@ -1,5 +1,4 @@
 using Homeroom.Engine.Cameras;
-using Homeroom.Engine.Core;
 
 
 namespace Homeroom.Game.Core;

@@ -1,6 +1,3 @@
-using Homeroom.Engine.Core;
-
-
 namespace Homeroom.Game.Core;
 
 /// <summary>Keeps this object's forward axis pointed at a target.</summary>

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Homeroom.Engine.Cameras;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Physics;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Core;
 

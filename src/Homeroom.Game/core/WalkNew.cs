@@ -1,6 +1,4 @@
-using Homeroom.Engine.Animation;
 using Homeroom.Engine.Audio;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
 
 namespace Homeroom.Game.Core;

@@ -1,4 +1,3 @@
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Interaction;
 
 namespace Homeroom.Game.Customization;

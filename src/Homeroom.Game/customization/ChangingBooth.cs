@@ -1,10 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
 using Homeroom.Game.Content.Interaction;
 using Homeroom.Game.Content.Ui;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Scenes.Quarto;
 using Homeroom.Game.Scenes;
 

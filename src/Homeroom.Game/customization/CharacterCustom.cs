@@ -1,7 +1,5 @@
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
 using Homeroom.Engine.Settings;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Online;
 using Homeroom.Net.Bridge;
 

@@ -1,13 +1,8 @@
 using System.Numerics;
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Networking;
 using Homeroom.Engine.Physics;
-using Homeroom.Engine.Rendering;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Core;
 using Homeroom.Game.Online;
 

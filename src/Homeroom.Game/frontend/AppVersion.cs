@@ -1,7 +1,3 @@
-using Homeroom.Engine.Core;
-using Homeroom.Engine.UI;
-
-
 namespace Homeroom.Game.Frontend;
 
 /// <summary>Shows the application's version in a label, as "v" and the version string.</summary>

@@ -1,7 +1,3 @@
-using Homeroom.Engine.Core;
-using Homeroom.Engine.UI;
-
-
 namespace Homeroom.Game.Frontend;
 
 /// <summary>Hides (true) or shows (false) a list of interface objects; an image is only stopped drawing, other objects are switched off.</summary>

@@ -1,11 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Http;
 using Homeroom.Engine.Settings;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Frontend;
 

@@ -1,6 +1,3 @@
-using Homeroom.Engine.Core;
-
-
 namespace Homeroom.Game.Frontend;
 
 /// <summary>Holds the application's version in a static for the rest of the run.</summary>

@@ -1,8 +1,5 @@
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Scenes;
 using Homeroom.Engine.Settings;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game.Frontend;

@@ -1,8 +1,6 @@
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
 using Homeroom.Engine.Physics;
 using Homeroom.Engine.Scenes;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Frontend;
 

@@ -1,6 +1,3 @@
-using Homeroom.Engine.Core;
-
-
 namespace Homeroom.Game.Interaction;
 
 /// <summary>Shows the prepared blood stains by the count of kills not yet cleaned: one more per kill, up to three.</summary>

@@ -1,10 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
 using Homeroom.Engine.Physics;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Core;
 using Homeroom.Game.School;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
 
 namespace Homeroom.Game.Interaction;

@@ -1,8 +1,5 @@
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
 using Homeroom.Engine.Physics;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.School;
 using Homeroom.Game.Students;
 

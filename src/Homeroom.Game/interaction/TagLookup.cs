@@ -1,6 +1,3 @@
-using Homeroom.Engine.Core;
-
-
 namespace Homeroom.Game.Interaction;
 
 /// <summary>

@@ -1,10 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine.Animation;
 using Homeroom.Engine.Audio;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Effects;
 using Homeroom.Engine.Input;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Core;
 using Homeroom.Game.Online;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Students;
 
 namespace Homeroom.Game.Interaction;

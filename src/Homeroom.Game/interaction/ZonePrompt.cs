@@ -1,6 +1,4 @@
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Interaction;
 

@@ -1,8 +1,6 @@
 using System.Text;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
 using Homeroom.Engine.Networking;
-using Homeroom.Engine.UI;
 using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game.Online;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.UI;
 using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game.Online;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
 using Homeroom.Net.Bridge;
 

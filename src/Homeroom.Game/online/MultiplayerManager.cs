@@ -1,4 +1,3 @@
-using Homeroom.Engine.Core;
 using Homeroom.Game.Frontend;
 using Homeroom.Net.Bridge;
 

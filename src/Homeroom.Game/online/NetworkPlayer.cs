@@ -1,11 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
-using Homeroom.Engine.Rendering;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Core;
 using Homeroom.Game.Interaction;
 using Homeroom.Net.Bridge;

@@ -1,4 +1,3 @@
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
 using Homeroom.Net.Protocol;
 

@@ -1,6 +1,4 @@
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
-using Homeroom.Engine.UI;
 
 namespace Homeroom.Game.Online;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Game.Core;
 using Homeroom.Net.Bridge;
 

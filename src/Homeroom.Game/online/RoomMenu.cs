@@ -1,5 +1,3 @@
-using Homeroom.Engine.Rendering;
-using Homeroom.Engine.UI;
 using Homeroom.Net.Bridge;
 using Homeroom.Net.Client;
 

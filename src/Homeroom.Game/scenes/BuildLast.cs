@@ -1,6 +1,3 @@
-using Homeroom.Engine.Core;
-
-
 namespace Homeroom.Game.Scenes;
 
 /// <summary>Runs a builder before the scene's first frame, after the scene's builder has made everything else (UI made then draws on top).</summary>

@@ -1,14 +1,10 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Characters;
 using Homeroom.Game.Content.Hud;
 using Homeroom.Game.Content.Interaction;
 using Homeroom.Game.Content.People;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Frontend;
 using Homeroom.Game.Interaction;
 using Homeroom.Game.Scenes.City;

@@ -1,6 +1,5 @@
 using Homeroom.Engine.Scenes;
 using Homeroom.Engine.Settings;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Scenes;
 

@@ -1,12 +1,8 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
 using Homeroom.Engine.Scenes;
-using Homeroom.Engine.UI;
 using Homeroom.Game.Content.Hud;
 using Homeroom.Game.Content.Sounds;
 using Homeroom.Game.Content.Ui;
-using Homeroom.Game.Content;
 using Homeroom.Game.Frontend;
 using Homeroom.Game.Online;
 

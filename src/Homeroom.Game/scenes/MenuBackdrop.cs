@@ -1,11 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
-using Homeroom.Engine.Rendering;
-using Homeroom.Engine.UI;
 using Homeroom.Game.Content.Characters;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Scenes.Quarto;
 
 namespace Homeroom.Game.Scenes;

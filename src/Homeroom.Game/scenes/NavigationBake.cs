@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Navigation;
 
 namespace Homeroom.Game.Scenes;

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
-using Homeroom.Engine.UI;
 using Homeroom.Game.Content.Ui;
-using Homeroom.Game.Content;
 using Homeroom.Game.Online;
 
 namespace Homeroom.Game.Scenes;

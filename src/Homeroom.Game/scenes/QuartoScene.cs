@@ -1,8 +1,6 @@
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
 using Homeroom.Game.Content.Hud;
 using Homeroom.Game.Content.Interaction;
-using Homeroom.Game.Content;
 using Homeroom.Game.Core;
 using Homeroom.Game.Customization;
 using Homeroom.Game.Frontend;

@@ -1,13 +1,9 @@
 using System.Numerics;
 using Homeroom.Engine.Audio;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content.Sounds;
 using Homeroom.Game.Content.Ui;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Settings;
 
 namespace Homeroom.Game.Scenes;

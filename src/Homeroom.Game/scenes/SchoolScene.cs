@@ -1,9 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Characters;
 using Homeroom.Game.Content.Hud;
 using Homeroom.Game.Content.Interaction;
@@ -11,8 +8,6 @@ using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content.People;
 using Homeroom.Game.Content.Sounds;
 using Homeroom.Game.Content.Ui;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Interaction;
 using Homeroom.Game.Scenes.School;
 using Homeroom.Game.School;

@@ -1,7 +1,4 @@
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Sounds;
-using Homeroom.Game.Content;
 using Homeroom.Game.Scenes.School;
 
 namespace Homeroom.Game.Scenes;

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Hud;
 using Homeroom.Game.Content.Level;
-using Homeroom.Game.Content;
 using Homeroom.Game.Interaction;
 
 namespace Homeroom.Game.Scenes;

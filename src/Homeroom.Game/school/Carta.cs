@@ -1,8 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Interaction;
 using Homeroom.Game.Online;
 

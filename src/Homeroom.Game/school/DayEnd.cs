@@ -1,6 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Interaction;
 
 namespace Homeroom.Game.School;

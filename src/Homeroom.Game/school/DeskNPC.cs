@@ -1,9 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Interaction;
 using Homeroom.Game.Online;
 using Homeroom.Game.Students;

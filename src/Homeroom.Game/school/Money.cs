@@ -1,7 +1,4 @@
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Settings;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.School;
 

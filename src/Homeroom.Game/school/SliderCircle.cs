@@ -1,7 +1,3 @@
-using Homeroom.Engine.Core;
-using Homeroom.Engine.UI;
-
-
 namespace Homeroom.Game.School;
 
 /// <summary>Shows the progress ring's images only while its slider holds a value other than 0.</summary>

@@ -1,11 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
 using Homeroom.Engine.Mathematics;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Core;
 using Homeroom.Game.Frontend;
 using Homeroom.Game.Interaction;

@@ -1,7 +1,3 @@
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
-
-
 namespace Homeroom.Game.Settings;
 
 /// <summary>

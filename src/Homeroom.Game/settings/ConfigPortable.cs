@@ -1,7 +1,3 @@
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
-
-
 namespace Homeroom.Game.Settings;
 
 /// <summary>Follows the shadow switch every frame: the light keeps its scene's shadow strength while shadows are on, 0 while off.</summary>

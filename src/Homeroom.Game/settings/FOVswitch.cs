@@ -1,9 +1,6 @@
 using Homeroom.Engine.Cameras;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
 using Homeroom.Engine.Settings;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Online;
 
 namespace Homeroom.Game.Settings;

@@ -1,8 +1,5 @@
 using Homeroom.Engine.Audio;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Settings;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Settings;
 

@@ -1,6 +1,4 @@
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Settings;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Settings;
 

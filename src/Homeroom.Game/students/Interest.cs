@@ -1,6 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Students;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Navigation;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.School;
 
 namespace Homeroom.Game.Students;

@@ -1,7 +1,4 @@
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Navigation;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Students;
 

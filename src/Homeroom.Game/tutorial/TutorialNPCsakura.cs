@@ -1,7 +1,5 @@
 using System.Collections;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
-using Homeroom.Engine.UI;
 
 namespace Homeroom.Game.Tutorial;
 

@@ -1,7 +1,5 @@
 using System.CommandLine;
-using Homeroom.Net;
 using Homeroom.Net.Client;
-using Homeroom.Net.Server;
 
 namespace Homeroom.Server.Tools;
 

@@ -1,9 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Numerics;
-using Homeroom.Net;
 using Homeroom.Net.Client;
-using Homeroom.Net.Server;
 
 namespace Homeroom.Server.Tools;
 

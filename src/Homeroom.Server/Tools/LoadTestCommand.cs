@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
-using Homeroom.Net;
 using Homeroom.Net.Client;
 
 namespace Homeroom.Server.Tools;

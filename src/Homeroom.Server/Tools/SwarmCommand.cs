@@ -3,9 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Homeroom.Net;
 using Homeroom.Net.Client;
-using Homeroom.Net.Server;
 
 namespace Homeroom.Server.Tools;
 

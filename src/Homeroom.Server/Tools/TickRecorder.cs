@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Homeroom.Net.Server;
 
 namespace Homeroom.Server.Tools;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Mathematics;
 
 namespace Homeroom.Engine.Tests.Animation;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Homeroom.Engine.Audio;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 
 namespace Homeroom.Engine.Tests.Audio;
 

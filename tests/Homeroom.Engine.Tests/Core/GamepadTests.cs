@@ -1,7 +1,5 @@
 using System.Numerics;
 using Homeroom.Engine.Cameras;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Input;
 using Homeroom.Engine.UI;
 

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Homeroom.Engine.Audio;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Input;
 using Homeroom.Engine.Networking;
-using Homeroom.Engine.Rendering;
 using Homeroom.Engine.Scenes;
 using Homeroom.Engine.Settings;
 using Homeroom.Engine.UI;

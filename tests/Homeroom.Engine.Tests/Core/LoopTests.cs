@@ -1,6 +1,4 @@
 using System.Collections;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Scenes;
 
 namespace Homeroom.Engine.Tests.Core;

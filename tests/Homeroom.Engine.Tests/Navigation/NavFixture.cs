@@ -1,6 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Navigation;
 
 namespace Homeroom.Engine.Tests.Navigation;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Navigation;
 using static Homeroom.Engine.Tests.Navigation.NavFixture;
 

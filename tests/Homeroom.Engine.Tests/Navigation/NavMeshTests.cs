@@ -1,9 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
-using Homeroom.Engine.Rendering;
 using static Homeroom.Engine.Tests.Navigation.NavFixture;
 
 namespace Homeroom.Engine.Tests.Navigation;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
-using Homeroom.Engine.Rendering;
 
 namespace Homeroom.Engine.Tests.Physics;
 

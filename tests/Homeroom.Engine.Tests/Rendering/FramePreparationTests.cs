@@ -1,9 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Raylib.Rendering;
-using Homeroom.Engine.Rendering;
 
 namespace Homeroom.Engine.Tests.Rendering;
 

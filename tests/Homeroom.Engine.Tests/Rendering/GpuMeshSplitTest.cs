@@ -1,6 +1,5 @@
 using System.Numerics;
 using Homeroom.Engine.Raylib.Rendering;
-using Homeroom.Engine.Rendering;
 
 namespace Homeroom.Engine.Tests.Rendering;
 

@@ -1,5 +1,4 @@
 using Homeroom.Engine.Raylib.Rendering;
-using Homeroom.Engine.Rendering;
 
 namespace Homeroom.Engine.Tests.Rendering;
 

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Raylib.Hosting;
 using Homeroom.Engine.Raylib.Rendering;
 using Homeroom.Engine.Raylib;
-using Homeroom.Engine.Rendering;
 using Homeroom.Engine.Scenes;
 using Homeroom.Engine.UI;
 using Xunit.Abstractions;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Input;
 using Homeroom.Engine.UI;
 

@@ -1,10 +1,6 @@
 using System.Numerics;
 using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Input;
 using Homeroom.Game.Content.Bike;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Core;
 using Homeroom.Game.Interaction;
 

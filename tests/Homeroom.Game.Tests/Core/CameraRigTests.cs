@@ -1,13 +1,9 @@
 using System.Numerics;
 using Homeroom.Engine.Cameras;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Physics;
 using Homeroom.Engine.Rendering;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Scenes.School;
-using Homeroom.Game.Scenes;
 using Homeroom.Game.School;
 using Homeroom.Game.Students;
 

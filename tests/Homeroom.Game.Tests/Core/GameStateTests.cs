@@ -1,7 +1,5 @@
 using System.Reflection;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Networking;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game.Tests.Core;

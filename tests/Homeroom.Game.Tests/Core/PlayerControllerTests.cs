@@ -1,7 +1,5 @@
 using System.Numerics;
 using Homeroom.Engine.Cameras;
-using Homeroom.Engine.Input;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Tests.Core;
 

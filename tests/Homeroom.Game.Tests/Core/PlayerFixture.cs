@@ -1,16 +1,10 @@
 using System.Numerics;
 using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Rendering;
-using Homeroom.Engine.UI;
 using Homeroom.Game.Content.Hud;
 using Homeroom.Game.Content.Level;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Core;
 using Homeroom.Game.Interaction;
-using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.Core;
 

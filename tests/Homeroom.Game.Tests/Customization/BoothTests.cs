@@ -1,16 +1,10 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
-using Homeroom.Engine.Input;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Rendering;
 using Homeroom.Engine.Scenes;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Core;
 using Homeroom.Game.Customization;
 using Homeroom.Game.Scenes.Quarto;
-using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.Customization;
 

@@ -1,12 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Settings;
 using Homeroom.Game.Content.Characters;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Customization;
-using Homeroom.Game.Scenes;
 using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game.Tests.Customization;

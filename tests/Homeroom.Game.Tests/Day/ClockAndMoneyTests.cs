@@ -1,8 +1,4 @@
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Settings;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.School;
 
 namespace Homeroom.Game.Tests.Day;

@@ -1,14 +1,9 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
-using Homeroom.Engine.Input;
 using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Hud;
 using Homeroom.Game.Content.Interaction;
-using Homeroom.Game.Content;
 using Homeroom.Game.Core;
 using Homeroom.Game.Scenes.School;
-using Homeroom.Game.Scenes;
 using Homeroom.Game.School;
 using Homeroom.Game.Students;
 using Homeroom.Game.Tests.Interaction;

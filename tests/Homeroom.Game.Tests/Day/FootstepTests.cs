@@ -1,9 +1,5 @@
 using Homeroom.Engine.Audio;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
-using Homeroom.Engine.Input;
 using Homeroom.Game.Content.Sounds;
-using Homeroom.Game.Content;
 using Homeroom.Game.Core;
 using Homeroom.Game.Tests.Core;
 

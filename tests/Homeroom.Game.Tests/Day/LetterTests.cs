@@ -1,10 +1,6 @@
 using System.Numerics;
 using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Input;
 using Homeroom.Engine.Navigation;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.School;
 
 namespace Homeroom.Game.Tests.Day;

@@ -1,6 +1,3 @@
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
-using Homeroom.Game.Scenes;
 using Homeroom.Game.School;
 using Homeroom.Game.Settings;
 

@@ -1,7 +1,4 @@
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Input;
 using Homeroom.Engine.Settings;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.School;
 
 namespace Homeroom.Game.Tests.Day;

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Input;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Tests.Day;
 

@@ -1,9 +1,5 @@
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Scenes;
 using Homeroom.Engine.Settings;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Frontend;
 
 namespace Homeroom.Game.Tests.Frontend;

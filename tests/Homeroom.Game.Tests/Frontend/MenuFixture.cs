@@ -1,8 +1,4 @@
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
-using Homeroom.Engine.UI;
 using Homeroom.Game.Frontend;
-using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.Frontend;
 

@@ -1,5 +1,4 @@
 using Homeroom.Engine.Settings;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Frontend;
 
 namespace Homeroom.Game.Tests.Frontend;

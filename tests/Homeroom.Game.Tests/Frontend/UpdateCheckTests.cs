@@ -1,12 +1,8 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Settings;
 using Homeroom.Game.Content.Hud;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Frontend;
 
 namespace Homeroom.Game.Tests.Frontend;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Input;
 using Homeroom.Game.Interaction;
 
 namespace Homeroom.Game.Tests.Interaction;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Input;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Interaction;
 using Homeroom.Game.Students;
 

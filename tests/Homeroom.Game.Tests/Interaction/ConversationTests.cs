@@ -1,6 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Input;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Frontend;
 using Homeroom.Game.School;
 using Homeroom.Game.Students;

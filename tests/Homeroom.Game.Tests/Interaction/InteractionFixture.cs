@@ -1,20 +1,13 @@
 using System.Numerics;
 using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
-using Homeroom.Engine.Input;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Navigation;
-using Homeroom.Engine.UI;
 using Homeroom.Game.Content.Characters;
 using Homeroom.Game.Content.Interaction;
 using Homeroom.Game.Content.People;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Core;
 using Homeroom.Game.Interaction;
 using Homeroom.Game.Scenes.School;
-using Homeroom.Game.Scenes;
 using Homeroom.Game.Students;
 using Homeroom.Game.Tests.Core;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Homeroom.Engine.Input;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
 using Homeroom.Engine.Rendering;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Interaction;
 
 namespace Homeroom.Game.Tests.Interaction;

@@ -1,11 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
-using Homeroom.Engine.Input;
 using Homeroom.Engine.Mathematics;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Interaction;
-using Homeroom.Game.Scenes;
 using B = Homeroom.Game.Scenes.School.SchoolBuilding;
 
 namespace Homeroom.Game.Tests.Interaction;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Homeroom.Engine.Effects;
-using Homeroom.Engine.Input;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Online;
 
 namespace Homeroom.Game.Tests.Interaction;

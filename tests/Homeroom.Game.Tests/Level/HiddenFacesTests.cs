@@ -1,7 +1,6 @@
 using System.Numerics;
 using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Level;
-using Homeroom.Game.Content;
 
 namespace Homeroom.Game.Tests.Level;
 

@@ -1,7 +1,5 @@
-using Homeroom.Engine.Input;
 using Homeroom.Game.Core;
 using Homeroom.Game.Online;
-using Homeroom.Game.Scenes;
 using Homeroom.Net.Bridge;
 using Homeroom.Net.Client;
 

@@ -1,15 +1,10 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Networking;
 using Homeroom.Engine.Scenes;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Frontend;
 using Homeroom.Game.Online;
-using Homeroom.Game.Scenes;
 using Homeroom.Net.Bridge;
 using Homeroom.Net.Client;
 using Homeroom.Net.Server;

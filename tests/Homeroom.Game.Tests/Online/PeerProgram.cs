@@ -1,6 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Input;
 using Homeroom.Game.Customization;
 using Homeroom.Game.Online;
 using Homeroom.Net.Bridge;

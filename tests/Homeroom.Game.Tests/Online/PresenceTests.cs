@@ -1,12 +1,8 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Input;
 using Homeroom.Engine.Networking;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Core;
 using Homeroom.Game.Interaction;
 using Homeroom.Game.Online;
-using Homeroom.Game.Scenes;
 using Homeroom.Net.Bridge;
 
 namespace Homeroom.Game.Tests.OnlinePlay;

@@ -1,8 +1,6 @@
 using Homeroom.Engine.Scenes;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Frontend;
 using Homeroom.Game.Online;
-using Homeroom.Game.Scenes;
 using Homeroom.Net.Bridge;
 using Homeroom.Net.Client;
 

@@ -2,7 +2,6 @@ using Homeroom.Engine.Scenes;
 using Homeroom.Game.Core;
 using Homeroom.Game.Customization;
 using Homeroom.Game.Online;
-using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.OnlinePlay;
 

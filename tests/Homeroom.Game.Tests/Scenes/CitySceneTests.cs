@@ -1,15 +1,10 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
-using Homeroom.Engine.Input;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Rendering;
 using Homeroom.Engine.Scenes;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Frontend;
 using Homeroom.Game.Scenes.City;
-using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.Scenes;
 

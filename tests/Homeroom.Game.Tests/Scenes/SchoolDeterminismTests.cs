@@ -1,9 +1,4 @@
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
-using Homeroom.Engine.Input;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Interaction;
-using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.Scenes;
 

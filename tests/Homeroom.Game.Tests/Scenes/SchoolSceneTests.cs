@@ -1,10 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
-using Homeroom.Engine.Input;
 using Homeroom.Engine.Navigation;
-using Homeroom.Game.Core.GameState;
-using Homeroom.Game.Scenes;
 using Homeroom.Game.Tests.Students;
 
 namespace Homeroom.Game.Tests.Scenes;

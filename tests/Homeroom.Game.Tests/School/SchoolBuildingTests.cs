@@ -1,11 +1,8 @@
 using System.Numerics;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Scenes.School;
-using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.School;
 

@@ -1,11 +1,5 @@
 using System.Numerics;
 using Homeroom.Engine.Cameras;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
-using Homeroom.Engine.Input;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
-using Homeroom.Game.Scenes;
 using Homeroom.Game.Settings;
 
 namespace Homeroom.Game.Tests.Settings;

@@ -1,13 +1,7 @@
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Input;
 using Homeroom.Engine.Scenes;
 using Homeroom.Engine.Settings;
-using Homeroom.Engine.UI;
 using Homeroom.Game.Content.Ui;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Online;
-using Homeroom.Game.Scenes;
 using Homeroom.Game.Settings;
 
 namespace Homeroom.Game.Tests.Settings;

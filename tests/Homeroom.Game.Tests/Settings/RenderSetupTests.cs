@@ -1,9 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Level;
-using Homeroom.Game.Content;
 using Homeroom.Game.Settings;
 
 namespace Homeroom.Game.Tests.Settings;

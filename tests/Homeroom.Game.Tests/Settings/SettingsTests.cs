@@ -1,12 +1,8 @@
 using Homeroom.Engine.Audio;
 using Homeroom.Engine.Cameras;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Networking;
 using Homeroom.Engine.Rendering;
 using Homeroom.Engine.Settings;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Online;
 using Homeroom.Game.Settings;
 

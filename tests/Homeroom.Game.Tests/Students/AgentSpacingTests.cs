@@ -1,9 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
-using Homeroom.Game.Core.GameState;
-using Homeroom.Game.Scenes;
 
 namespace Homeroom.Game.Tests.Students;
 

@@ -1,12 +1,9 @@
 using System.Numerics;
 using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
 using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Characters;
 using Homeroom.Game.Content.People;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Tests.Students;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Interaction;
 using Homeroom.Game.School;
 

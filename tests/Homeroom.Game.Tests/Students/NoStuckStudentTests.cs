@@ -1,9 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Navigation;
-using Homeroom.Game.Core.GameState;
-using Homeroom.Game.Scenes;
 using Homeroom.Game.Students;
 
 namespace Homeroom.Game.Tests.Students;

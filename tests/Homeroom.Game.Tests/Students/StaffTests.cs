@@ -1,8 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Game.Content.Characters;
 using Homeroom.Game.Content.People;
-using Homeroom.Game.Content;
 using Homeroom.Game.School;
 using Homeroom.Game.Students;
 

@@ -1,14 +1,10 @@
 using System.Numerics;
 using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Characters;
 using Homeroom.Game.Content.Level;
 using Homeroom.Game.Content.People;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Students;
 
 namespace Homeroom.Game.Tests.Students;

@@ -1,13 +1,8 @@
 using System.Numerics;
 using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Hosting;
-using Homeroom.Engine.Input;
 using Homeroom.Engine.Settings;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Core;
 using Homeroom.Game.Interaction;
-using Homeroom.Game.Scenes;
 using Homeroom.Game.Tutorial;
 
 namespace Homeroom.Game.Tests.Tutorial;

@@ -6,8 +6,6 @@ using Homeroom.Engine.Hosting;
 using Homeroom.Engine.Networking;
 using Homeroom.Engine.Scenes;
 using Homeroom.Net.Bridge;
-using Homeroom.Net.Client;
-using Homeroom.Net.Tests.Support;
 using Wait = Homeroom.Net.Tests.Support.Wait;
 
 namespace Homeroom.Net.Tests.Bridge;

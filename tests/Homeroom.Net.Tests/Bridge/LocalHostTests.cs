@@ -2,7 +2,6 @@ using System.Net.Sockets;
 using System.Net;
 using Homeroom.Engine.Hosting;
 using Homeroom.Net.Bridge;
-using Homeroom.Net.Tests.Support;
 using Wait = Homeroom.Net.Tests.Support.Wait;
 
 namespace Homeroom.Net.Tests.Bridge;

@@ -8,8 +8,6 @@ using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Customization;
 using Homeroom.Game.Online;
 using Homeroom.Net.Bridge;
-using Homeroom.Net.Client;
-using Homeroom.Net.Tests.Support;
 using Wait = Homeroom.Net.Tests.Support.Wait;
 
 namespace Homeroom.Net.Tests.Bridge;

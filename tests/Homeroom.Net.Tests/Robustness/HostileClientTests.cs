@@ -1,7 +1,6 @@
 using System.Net;
 using System.Numerics;
 using Homeroom.Net.Protocol;
-using Homeroom.Net.Tests.Support;
 using LiteNetLib;
 
 namespace Homeroom.Net.Tests.Robustness;

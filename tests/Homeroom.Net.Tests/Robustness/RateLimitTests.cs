@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Homeroom.Net.Server;
-using Homeroom.Net.Tests.Support;
 
 namespace Homeroom.Net.Tests.Robustness;
 

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Homeroom.Net.Tests.Support;
 
 namespace Homeroom.Net.Tests.Robustness;
 

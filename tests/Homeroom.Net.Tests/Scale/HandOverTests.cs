@@ -1,7 +1,5 @@
 using System.Net;
-using Homeroom.Net.Client;
 using Homeroom.Net.Server;
-using Homeroom.Net.Tests.Support;
 
 namespace Homeroom.Net.Tests.Scale;
 

@@ -2,9 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Homeroom.Net.Client;
 using Homeroom.Net.Server;
-using Homeroom.Net.Tests.Support;
 using Homeroom.Server;
 
 namespace Homeroom.Net.Tests.Scale;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homeroom.Net.Tests.Support;
 
 namespace Homeroom.Net.Tests.Service;
 

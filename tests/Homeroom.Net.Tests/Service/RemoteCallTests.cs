@@ -1,6 +1,3 @@
-using Homeroom.Net.Client;
-using Homeroom.Net.Tests.Support;
-
 namespace Homeroom.Net.Tests.Service;
 
 public sealed class RemoteCallTests

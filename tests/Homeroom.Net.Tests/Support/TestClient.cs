@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homeroom.Net.Client;
 
 namespace Homeroom.Net.Tests.Support;
 

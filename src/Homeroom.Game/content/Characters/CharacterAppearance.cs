@@ -1,7 +1,3 @@
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
-
 namespace Homeroom.Game.Content.Characters;
 
 /// <summary>The part renderers of a built character; <see cref="Apply"/> dresses them in another look.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Animation;
 
 namespace Homeroom.Game.Content.Characters;
 

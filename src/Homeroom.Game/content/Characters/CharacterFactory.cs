@@ -1,7 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
 
 namespace Homeroom.Game.Content.Characters;
 

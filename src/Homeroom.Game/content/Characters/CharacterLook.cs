@@ -1,6 +1,3 @@
-using Homeroom.Engine.Rendering;
-
-
 namespace Homeroom.Game.Content.Characters;
 
 /// <summary>

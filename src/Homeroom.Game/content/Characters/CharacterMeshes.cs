@@ -1,7 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Animation;
 using Homeroom.Engine.Mathematics;
-using Homeroom.Engine.Rendering;
 
 namespace Homeroom.Game.Content.Characters;
 

@@ -1,8 +1,3 @@
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
-using Homeroom.Game.Core.GameState;
-
 namespace Homeroom.Game.Content.Characters;
 
 /// <summary>

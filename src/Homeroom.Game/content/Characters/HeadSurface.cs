@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Rendering;
 
 namespace Homeroom.Game.Content.Characters;
 

@@ -1,7 +1,3 @@
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
-
 namespace Homeroom.Game.Content.Characters;
 
 /// <summary>

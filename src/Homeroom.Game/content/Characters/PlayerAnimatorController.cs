@@ -1,6 +1,3 @@
-using Homeroom.Engine.Animation;
-using Homeroom.Game.Core.GameState;
-
 namespace Homeroom.Game.Content.Characters;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Homeroom.Engine.Rendering;
-
-
 namespace Homeroom.Game.Content.Characters;
 
 /// <summary>One set of clothes: the colours and cut of the top, neckwear, legwear and shoes.</summary>

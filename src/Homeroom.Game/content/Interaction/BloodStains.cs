@@ -1,7 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Interaction;
 
 namespace Homeroom.Game.Content.Interaction;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.UI;
 using Homeroom.Game.Scenes.School;
 using Homeroom.Game.Scenes;
 using Homeroom.Game.School;

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
-using Homeroom.Engine.UI;
 
 namespace Homeroom.Game.Content.Interaction;
 

@@ -1,12 +1,8 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Physics;
-using Homeroom.Engine.Rendering;
-using Homeroom.Engine.UI;
 using Homeroom.Game.Content.Characters;
 using Homeroom.Game.Content.Ui;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Scenes.School;
 using Homeroom.Game.Scenes;
 using Homeroom.Game.School;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Interaction;
 using Homeroom.Game.Scenes.School;
 using Homeroom.Game.Scenes;

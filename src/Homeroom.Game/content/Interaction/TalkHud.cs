@@ -1,9 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
-using Homeroom.Engine.Rendering;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Content.Interaction;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Homeroom.Engine.Audio;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Effects;
 using Homeroom.Engine.Mathematics;
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Sounds;
 using Homeroom.Game.Interaction;
 using Homeroom.Game.Scenes.School;

@@ -1,8 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
-using Homeroom.Engine.Rendering;
-using Homeroom.Game.Core.GameState;
 
 namespace Homeroom.Game.Content.Level;
 

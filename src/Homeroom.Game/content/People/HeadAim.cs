@@ -1,6 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
 
 namespace Homeroom.Game.Content.People;

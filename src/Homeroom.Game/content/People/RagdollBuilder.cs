@@ -1,6 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
 using Homeroom.Game.Content.Characters;
 

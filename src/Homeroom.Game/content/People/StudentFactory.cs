@@ -1,12 +1,9 @@
 using System.Numerics;
-using Homeroom.Engine.Animation;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Engine.Navigation;
 using Homeroom.Engine.Physics;
 using Homeroom.Game.Content.Characters;
 using Homeroom.Game.Content.Interaction;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Interaction;
 using Homeroom.Game.School;
 using Homeroom.Game.Students;

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Homeroom.Engine.Audio;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Settings;
 
 namespace Homeroom.Game.Content.Ui;

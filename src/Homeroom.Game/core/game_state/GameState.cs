@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
-using Homeroom.Engine.Core;
 using Homeroom.Game.Customization;
 using Homeroom.Game.Frontend;
 using Homeroom.Game.Interaction;

@@ -1,4 +1,3 @@
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Settings;
 
 namespace Homeroom.Game.Core.GameState;

@@ -1,6 +1,3 @@
-using Homeroom.Engine.Core;
-
-
 namespace Homeroom.Game.Core.GameState;
 
 /// <summary>Counts the conversations the player has finished, across scenes, from program start.</summary>

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
 using Homeroom.Game.Content.Bike;
-using Homeroom.Game.Content;
 using Homeroom.Game.Core;
 
 namespace Homeroom.Game.Scenes.City;

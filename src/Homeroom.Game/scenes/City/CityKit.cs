@@ -1,8 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Level;
-using Homeroom.Game.Content;
 using Homeroom.Game.Scenes.School;
 
 namespace Homeroom.Game.Scenes.City;

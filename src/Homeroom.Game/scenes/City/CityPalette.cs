@@ -1,6 +1,4 @@
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Level;
-using Homeroom.Game.Content;
 
 namespace Homeroom.Game.Scenes.City;
 

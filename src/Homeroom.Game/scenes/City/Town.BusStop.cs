@@ -1,6 +1,5 @@
 using System.Numerics;
 using Homeroom.Game.Content.Level;
-using Homeroom.Game.Content;
 using C = Homeroom.Game.Scenes.City.CityPalette;
 
 namespace Homeroom.Game.Scenes.City;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Game.Scenes.School;
 
 namespace Homeroom.Game.Scenes.City;

@@ -1,8 +1,5 @@
 using System.Numerics;
 using Homeroom.Engine.Cameras;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
-using Homeroom.Engine.UI;
 using Homeroom.Game.Core;
 using Homeroom.Game.Frontend;
 

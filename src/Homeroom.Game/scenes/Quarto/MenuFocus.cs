@@ -1,8 +1,4 @@
-using Homeroom.Engine.Animation;
 using Homeroom.Engine.Cameras;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.UI;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Core;
 
 namespace Homeroom.Game.Scenes.Quarto;

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Mathematics;
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Level;
-using Homeroom.Game.Content;
 using P = Homeroom.Game.Scenes.Quarto.QuartoPalette;
 
 namespace Homeroom.Game.Scenes.Quarto;

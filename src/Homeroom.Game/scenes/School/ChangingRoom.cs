@@ -1,8 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Level;
-using Homeroom.Game.Content;
 using Homeroom.Game.Customization;
 
 namespace Homeroom.Game.Scenes.School;

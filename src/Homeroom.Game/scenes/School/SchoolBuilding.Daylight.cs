@@ -1,7 +1,3 @@
-using Homeroom.Engine.Core;
-using Homeroom.Engine.Rendering;
-
-
 namespace Homeroom.Game.Scenes.School;
 
 public static partial class SchoolBuilding

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Level;
-using Homeroom.Game.Content;
 using P = Homeroom.Game.Scenes.School.SchoolPalette;
 
 namespace Homeroom.Game.Scenes.School;

@@ -1,10 +1,6 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Engine.Physics;
-using Homeroom.Engine.Rendering;
 using Homeroom.Game.Content.Level;
-using Homeroom.Game.Content;
-using Homeroom.Game.Core.GameState;
 using Homeroom.Game.Settings;
 
 namespace Homeroom.Game.Scenes.School;

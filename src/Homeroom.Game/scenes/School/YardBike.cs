@@ -1,7 +1,5 @@
 using System.Numerics;
-using Homeroom.Engine.Core;
 using Homeroom.Game.Content.Bike;
-using Homeroom.Game.Content;
 using Homeroom.Game.Core;
 
 namespace Homeroom.Game.Scenes.School;
