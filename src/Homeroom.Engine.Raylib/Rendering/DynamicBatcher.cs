@@ -217,7 +217,9 @@ internal sealed class DynamicBatcher : IDisposable
         {
             if (vertices > _vertices.Length)
             {
-                Array.Resize(ref _vertices, Math.Max(vertices, _vertices.Length * 2));
+                // A batch that outgrows its first buffers is a busy one (the characters in view): doubling made it
+                // allocate again each time more of them walked in, so it takes the whole chunk at once.
+                Array.Resize(ref _vertices, Math.Max(vertices, GpuMesh.MaxChunkVertices));
             }
             if (indices > _indices.Length)
             {
