@@ -57,14 +57,15 @@ public sealed class ConfigMenu : Behaviour
         {
             _shadowsToggle?.SetIsOnWithoutNotify(shadows == 1);
         }
-        ApplyRenderScale();
+        // Read once through the checked reader (default written, a bad value logged); frames after follow the store.
+        RenderSettings.renderScale = SettingsValues.ReadRenderScale();
         if (_renderScaleSlider != null)
         {
             _renderScaleSlider.value = RenderSettings.renderScale;
         }
     }
 
-    /// <summary>The stored render scale, or its default when none is stored; out-of-range values are clamped.</summary>
+    /// <summary>The stored render scale, or its default when none is stored; out-of-range values are clamped silently.</summary>
     public static void ApplyRenderScale() =>
         RenderSettings.renderScale = SettingsStore.GetFloat(SavedKeys.RenderScale, SavedKeys.RenderScaleDefault);
 

@@ -12,6 +12,9 @@ public static class SettingsValues
 
     public static float ReadFOV() => ReadFloat(SavedKeys.FOV, SavedKeys.FOVDefault, MinFOV, MaxFOV);
 
+    public static float ReadRenderScale() =>
+        ReadFloat(SavedKeys.RenderScale, SavedKeys.RenderScaleDefault, RenderSettings.MinRenderScale, 1f);
+
     /// <summary>The stored value within min..max; the default when it is missing (and then saved), not a number or of another type.</summary>
     public static float ReadFloat(string key, float defaultValue, float min, float max)
     {

@@ -130,13 +130,20 @@ public sealed class SettingsTests
     [InlineData(SavedKeys.Sound, float.NaN, 1f)]
     [InlineData(SavedKeys.Sound, 7f, 1f)]
     [InlineData(SavedKeys.Music, -1f, 0f)]
+    [InlineData(SavedKeys.RenderScale, 9f, 1f)]
+    [InlineData(SavedKeys.RenderScale, 0.1f, 0.5f)]
+    [InlineData(SavedKeys.RenderScale, float.NaN, 0.75f)]
     public void A_bad_stored_number_is_clamped_or_ignored_with_one_log_line(string key, float stored, float used)
     {
         GlobalState.Reset();
         SettingsStore.SetFloat(key, stored);
         using var log = LogCapture.Start();
-        float read = key == SavedKeys.FOV ? SettingsValues.ReadFOV()
-            : SettingsValues.ReadVolume(key, key == SavedKeys.Sound ? SavedKeys.SoundDefault : SavedKeys.MusicDefault);
+        float read = key switch
+        {
+            SavedKeys.FOV => SettingsValues.ReadFOV(),
+            SavedKeys.RenderScale => SettingsValues.ReadRenderScale(),
+            _ => SettingsValues.ReadVolume(key, key == SavedKeys.Sound ? SavedKeys.SoundDefault : SavedKeys.MusicDefault),
+        };
         Assert.Equal(used, read);
         Assert.Single(log.Lines, line => line.Contains(key));
     }
