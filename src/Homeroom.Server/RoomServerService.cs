@@ -124,7 +124,7 @@ internal sealed class RoomServerService(ServerSettings settings, ILogger<RoomSer
                 }
                 if (recorder is not null && DateTime.UtcNow >= recordFrom)
                 {
-                    recorder.Add(spent, server.LastPollForwardedStates);
+                    recorder.Add(spent, server.LastPollForwardedStates, server.LastPollForwardedCalls);
                 }
             }))
             { IsBackground = true, Name = $"room worker {i}" };

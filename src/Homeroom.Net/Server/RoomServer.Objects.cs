@@ -39,6 +39,7 @@ public sealed partial class RoomServer
         w.PutVarInt(sp.Actor);
         w.Put(data[1..]);
         Broadcast(room, w);
+        LastPollForwardedCalls = true;
     }
 
     private void OnInstantiate(ServerPeer sp, ref PacketReader r)

@@ -78,6 +78,9 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
     /// <summary>Whether the last <see cref="Poll"/> forwarded object states (for tick measurements).</summary>
     public bool LastPollForwardedStates { get; private set; }
 
+    /// <summary>Whether the last <see cref="Poll"/> forwarded a remote call (for latency measurements).</summary>
+    public bool LastPollForwardedCalls { get; private set; }
+
     /// <summary>Binds the socket. Throws <see cref="SocketException"/> when the port is taken.</summary>
     public void Start()
     {
@@ -116,6 +119,7 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
     private long Step()
     {
         var start = Stopwatch.GetTimestamp();
+        LastPollForwardedCalls = false;
         _manager.PollEvents();
         var now = Stopwatch.GetTimestamp();
         if (now >= _nextIdleScan)

@@ -32,9 +32,16 @@ internal static class LoadTestCommand
         var probes = new Option<int>("--probes") { Description = "Timed joins while the rooms play: connect and create with one server, join a room held by another server with several (0: none)", DefaultValueFactory = _ => 200 };
         var pin = new Option<bool>("--no-pin") { Description = "Leave a single server process free to run on any core (it is pinned to the last cores otherwise)" };
         var rpcEvery = new Option<double>("--rpc-every") { Description = "Seconds between each bot's timestamped remote calls", DefaultValueFactory = _ => 2 };
+        var echo = new Option<int>("--echo-rooms")
+        {
+            Description = "Rooms (default: one per worker) where one of the players is a timing client in a process of its own, " +
+                "at normal priority and polling tightly, that times its own remote calls through the server (0: none)",
+            DefaultValueFactory = _ => -1,
+        };
+        var serverGc = new Option<bool>("--server-gc") { Description = "Run the server processes with the server garbage collector (a collector thread per core) instead of the workstation one" };
         var command = new Command("loadtest", "Run the service benchmark on loopback: servers, bot processes and probes on this machine, then the figures.")
         {
-            rooms, players, processes, servers, workers, redis, kill, seconds, warmup, rate, probes, pin, rpcEvery,
+            rooms, players, processes, servers, workers, redis, kill, seconds, warmup, rate, probes, pin, rpcEvery, echo, serverGc,
         };
         command.SetAction((parse, token) => Task.FromResult(new Run
         {
@@ -51,16 +58,18 @@ internal static class LoadTestCommand
             Probes = Math.Max(0, parse.GetValue(probes)),
             Pin = !parse.GetValue(pin),
             RpcEvery = Math.Max(0.1, parse.GetValue(rpcEvery)),
+            EchoRooms = parse.GetValue(echo),
+            ServerGc = parse.GetValue(serverGc),
         }.Execute(token)));
         return command;
     }
 
     private sealed class Run
     {
-        public int Rooms, Players, ProcessesPerRoom, Servers, Workers, Rate, Probes;
+        public int Rooms, Players, ProcessesPerRoom, Servers, Workers, Rate, Probes, EchoRooms;
         public double Seconds, Warmup, KillAfter, RpcEvery;
         public string? Redis;
-        public bool Pin;
+        public bool Pin, ServerGc;
 
         private readonly string _dir = Directory.CreateTempSubdirectory("homeroom-load").FullName;
         private readonly List<(Process Process, int Port, string Stats)> _servers = new();
@@ -121,7 +130,7 @@ internal static class LoadTestCommand
                 // Every bot comes from 127.0.0.1, so the per-address cap is lifted.
                 string[] args = ["--port", port.ToString(Inv), "--bind", "127.0.0.1", "--workers", Workers.ToString(Inv), "--max-peers-per-address", "4000",
                     "--stats", stats, "--stats-after", statsAfter, .. (Redis is null ? Array.Empty<string>() : ["--redis", Redis])];
-                var process = Launch(args, mask, echo: false);
+                var process = Launch(args, mask, echo: false, serverGc: ServerGc);
                 _servers.Add((process, port, stats));
                 if (!WaitForLine(process, "worker(s) on ports", TimeSpan.FromSeconds(30)))
                 {
@@ -136,11 +145,13 @@ internal static class LoadTestCommand
 
         private int Measure(long botMask, CancellationToken token)
         {
+            // The timing clients take a player's place, so the rooms hold as many players as asked.
+            var echoRooms = Players < 2 ? 0 : Math.Min(Rooms, EchoRooms < 0 ? Servers * Workers : EchoRooms);
             for (var r = 0; r < Rooms; r++)
             {
                 for (var p = 0; p < ProcessesPerRoom; p++)
                 {
-                    var count = Players / ProcessesPerRoom + (p < Players % ProcessesPerRoom ? 1 : 0);
+                    var count = Players / ProcessesPerRoom + (p < Players % ProcessesPerRoom ? 1 : 0) - (r < echoRooms && p == ProcessesPerRoom - 1 ? 1 : 0);
                     if (count == 0)
                     {
                         continue;
@@ -157,6 +168,12 @@ internal static class LoadTestCommand
             // Several servers: probes join a room on one server through another's lobby; one server: probes create rooms.
             string[] via = Servers > 1 ? ["--lobbies", string.Join(",", _servers.Select(x => $"127.0.0.1:{x.Port}")), "--workers", Workers.ToString(Inv)] : [];
             using var probe = Probes > 0 ? Launch(["swarm", "--server", Address(0), "--probes", Probes.ToString(Inv), "--report", probeReport, .. via], botMask, echo: true) : null;
+            var echoReport = Path.Combine(_dir, "echo.json");
+            var echoNames = string.Join(",", Enumerable.Range(0, echoRooms).Select(r => $"Room{r}"));
+            // It starts once the rooms play and stops before the bots do, so every call it times meets the full load.
+            using var echo = echoRooms > 0
+                ? Launch(["swarm", "--server", Address(0), "--echo", echoNames, "--seconds", Math.Max(5, Seconds - 10).ToString(Inv), "--warmup", "2", "--report", echoReport], botMask, echo: true)
+                : null;
 
             var failover = KillAfter > 0 && Servers > 1 ? WatchFailover(token) : null;
             var deadline = DateTime.UtcNow.AddSeconds(Seconds + Warmup + 120);
@@ -164,9 +181,12 @@ internal static class LoadTestCommand
             {
                 WaitOrKill(process, deadline);
             }
-            if (probe is not null)
+            foreach (var extra in new[] { probe, echo })
             {
-                WaitOrKill(probe, deadline);
+                if (extra is not null)
+                {
+                    WaitOrKill(extra, deadline);
+                }
             }
             foreach (var (process, _, _) in _servers)
             {
@@ -179,7 +199,7 @@ internal static class LoadTestCommand
             {
                 WaitOrKill(process, DateTime.UtcNow.AddSeconds(20));
             }
-            Report(probeReport, failover);
+            Report(probeReport, echoReport, failover);
             return 0;
         }
 
@@ -218,7 +238,7 @@ internal static class LoadTestCommand
                 : $"killed server {Servers - 1} (pid {victim.Id}): its rooms were still listed after {gone:F0} s";
         }
 
-        private void Report(string probeReport, string? failover)
+        private void Report(string probeReport, string echoReport, string? failover)
         {
             var bytes = new List<double>();
             var ports = new List<int>();
@@ -257,10 +277,21 @@ internal static class LoadTestCommand
                 joinFailures = doc.RootElement.GetProperty("joinFailures").GetInt32();
             }
 
+            var echoes = new List<double>();
+            if (File.Exists(echoReport))
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(echoReport));
+                echoes.AddRange(doc.RootElement.GetProperty("rpcLatencyMs").EnumerateArray().Select(e => e.GetDouble()));
+                joined += doc.RootElement.GetProperty("joined").GetInt32();
+            }
+
             Console.WriteLine();
             Console.WriteLine($"players joined             {joined}/{Rooms * Players}");
             Console.WriteLine($"received per client        mean {Mean(bytes) / 1024:F2} KB/s, max {Max(bytes) / 1024:F2} KB/s (UDP payload; +28 B IP/UDP per packet: max {(Max(bytes) + 28 * Max(packets)) / 1024:F2} KB/s on the wire)");
-            Console.WriteLine($"remote call to the others  p50 {Percentile(rpc, 0.5):F2} ms, p99 {Percentile(rpc, 0.99):F2} ms, max {Max(rpc):F2} ms over {rpc.Count} deliveries");
+            Console.WriteLine($"remote call to the others  p50 {Percentile(rpc, 0.5):F2} ms, p99 {Percentile(rpc, 0.99):F2} ms, max {Max(rpc):F2} ms over {rpc.Count} deliveries " +
+                "(bot to bot: both at the lowest priority, each serving its process's bots in turn a millisecond apart)");
+            Console.WriteLine($"remote call, timed alone   p50 {Percentile(echoes, 0.5):F2} ms, p99 {Percentile(echoes, 0.99):F2} ms, max {Max(echoes):F2} ms over {echoes.Count} calls " +
+                "(a player's call there and back through the server, timed by a normal-priority process polling every 20 µs)");
             Console.WriteLine($"connect + join (probes)    direct: p50 {Percentile(joins, 0.5):F2} ms, p99 {Percentile(joins, 0.99):F2} ms over {joins.Count}; " +
                 $"handed over: p50 {Percentile(handedOver, 0.5):F2} ms, p99 {Percentile(handedOver, 0.99):F2} ms over {handedOver.Count} ({joinFailures} failed)");
             var totalTimeouts = 0L;
@@ -298,6 +329,12 @@ internal static class LoadTestCommand
                 Console.WriteLine($"server {i} (ports {port}+)     step p50 {steps.GetProperty("p50ms").GetDouble():F3} ms, p99 {steps.GetProperty("p99ms").GetDouble():F3} ms, max {steps.GetProperty("maxMs").GetDouble():F3} ms; " +
                     $"forwarding p99 {forwarding.GetProperty("p99ms").GetDouble():F3} ms; CPU {s.GetProperty("cpuSeconds").GetDouble() / Math.Max(1e-9, s.GetProperty("wallSeconds").GetDouble()) * 100:F1}% of one core; " +
                     $"timeouts {timeouts}, bot disconnects {botDrops}, dropped {s.GetProperty("droppedMessages").GetInt64()}");
+                var holds = s.GetProperty("callHolds");
+                Console.WriteLine($"server {i} (ports {port}+)     remote calls held here at most (previous step's end to the flush that sent them on): " +
+                    $"p50 {holds.GetProperty("p50ms").GetDouble():F3} ms, p99 {holds.GetProperty("p99ms").GetDouble():F3} ms, max {holds.GetProperty("maxMs").GetDouble():F3} ms");
+                var collections = s.GetProperty("collections").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+                Console.WriteLine($"server {i} (ports {port}+)     {(s.GetProperty("serverGc").GetBoolean() ? "server" : "workstation")} GC: collections gen0 {collections[0]}, gen1 {collections[1]}, gen2 {collections[2]}; " +
+                    $"paused {s.GetProperty("gcPauseMs").GetDouble():F1} ms in all; allocated {s.GetProperty("allocatedMB").GetDouble():F1} MB");
             }
             Console.WriteLine($"timeouts (all servers)     server-side {totalTimeouts}, bot disconnects {disconnectsByPort.Values.Sum()}");
             if (failover is not null)
@@ -342,7 +379,7 @@ internal static class LoadTestCommand
         }
     }
 
-    private static Process Launch(string[] args, long affinity, bool echo, bool yielding = false)
+    private static Process Launch(string[] args, long affinity, bool echo, bool yielding = false, bool serverGc = false)
     {
         var exe = Environment.ProcessPath!;
         // Bots run at a lower priority: the load must not starve the servers it measures.
@@ -361,6 +398,10 @@ internal static class LoadTestCommand
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
+        }
+        if (serverGc)
+        {
+            info.Environment["DOTNET_gcServer"] = "1";
         }
         var process = Process.Start(info)!;
         try

@@ -26,8 +26,10 @@ internal static class SwarmCommand
         var probes = new Option<int>("--probes");
         var lobbies = new Option<string?>("--lobbies") { Description = "With --probes: comma-separated server addresses; probes join a room held by a host bot through one whose ports do not hold it" };
         var workers = new Option<int>("--workers") { DefaultValueFactory = _ => 1 };
+        var echo = new Option<string?>("--echo") { Description = "Comma-separated rooms: one client in each times its own remote calls there and back, polling tightly" };
+        var echoEvery = new Option<double>("--echo-every") { DefaultValueFactory = _ => 0.05 };
         var report = new Option<string>("--report") { Required = true };
-        var command = new Command("swarm", "Benchmark bots.") { server, room, bots, create, seconds, warmup, rate, rpcEvery, probes, lobbies, workers, report };
+        var command = new Command("swarm", "Benchmark bots.") { server, room, bots, create, seconds, warmup, rate, rpcEvery, probes, lobbies, workers, echo, echoEvery, report };
         command.Hidden = true;
         command.SetAction((parse, token) =>
         {
@@ -36,7 +38,9 @@ internal static class SwarmCommand
                 Console.Error.WriteLine("--server: expected host or host:port");
                 return Task.FromResult(2);
             }
-            var result = parse.GetValue(probes) > 0
+            var result = parse.GetValue(echo) is { } echoRooms
+                ? Echo(regions, echoRooms.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), parse.GetValue(seconds), parse.GetValue(warmup), Math.Max(0.01, parse.GetValue(echoEvery)), token)
+                : parse.GetValue(probes) > 0
                 ? Probe(regions, parse.GetValue(probes), parse.GetValue(lobbies), Math.Max(1, parse.GetValue(workers)), token)
                 : Swarm(regions, parse.GetValue(room)!, parse.GetValue(bots), parse.GetValue(create), parse.GetValue(seconds), parse.GetValue(warmup), parse.GetValue(rate), parse.GetValue(rpcEvery), token);
             File.WriteAllText(parse.GetValue(report)!, JsonSerializer.Serialize(result));
@@ -142,6 +146,91 @@ internal static class SwarmCommand
             }
         }
         return RegionTable.Local();
+    }
+
+    /// <summary>
+    /// Times remote calls without the bots' own delays: one client per room, in a process of normal priority
+    /// that polls every few microseconds, each timing its own calls from the send to their return through the server.
+    /// </summary>
+    private static Dictionary<string, object> Echo(RegionTable regions, string[] rooms, double seconds, double warmup, double every, CancellationToken token)
+    {
+        var latencies = new List<double>(1 << 16);
+        var echoes = new List<Echoer>();
+        foreach (var room in rooms)
+        {
+            var client = new RoomClient(regions) { NickName = $"echo-{room}" };
+            var echoer = new Echoer(client, room, latencies);
+            client.AddCallbackTarget(echoer);
+            client.ConnectToRegion("eu");
+            echoes.Add(echoer);
+        }
+        var clock = Stopwatch.StartNew();
+        while (!token.IsCancellationRequested && clock.Elapsed.TotalSeconds < 30 && !echoes.TrueForAll(e => e.Client.InRoom))
+        {
+            foreach (var e in echoes)
+            {
+                e.Client.Service();
+                if (e.Client.IsConnectedAndReady && !e.Client.InRoom && e.Client.State != ClientState.Joining && clock.ElapsedMilliseconds >= e.NextJoinTry)
+                {
+                    e.NextJoinTry = clock.ElapsedMilliseconds + 250;
+                    e.Client.JoinRoom(e.Room);
+                }
+            }
+            PollTimer.Nap(EchoNapMicroseconds);
+        }
+        var joined = echoes.Count(e => e.Client.InRoom);
+        var start = clock.Elapsed.TotalSeconds;
+        var next = new double[echoes.Count];
+        for (var i = 0; i < next.Length; i++)
+        {
+            // Spread over the interval, so the calls do not all land in one server step.
+            next[i] = start + warmup + every * i / next.Length;
+        }
+        while (!token.IsCancellationRequested && clock.Elapsed.TotalSeconds < start + warmup + seconds)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            for (var i = 0; i < echoes.Count; i++)
+            {
+                var client = echoes[i].Client;
+                if (client.InRoom && now >= next[i])
+                {
+                    next[i] += every;
+                    client.SendRpc(1, "Echo", Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture));
+                }
+                client.Service();
+            }
+            PollTimer.Nap(EchoNapMicroseconds);
+        }
+        foreach (var e in echoes)
+        {
+            e.Client.Dispose();
+        }
+        return new() { ["joined"] = joined, ["rpcLatencyMs"] = latencies, ["disconnects"] = echoes.Sum(e => e.Disconnects) };
+    }
+
+    private const int EchoNapMicroseconds = 20;
+
+    private sealed class Echoer(RoomClient client, string room, List<double> latencies) : IRoomCallbacks
+    {
+        public readonly RoomClient Client = client;
+        public readonly string Room = room;
+        public long NextJoinTry;
+        public int Disconnects;
+
+        public void OnRpc(RpcCall call)
+        {
+            if (call.Method == "Echo" && call.Sender.ActorNumber == Client.LocalPlayer.ActorNumber &&
+                call.Args is [string stamp] && long.TryParse(stamp, NumberStyles.None, CultureInfo.InvariantCulture, out var sent))
+            {
+                latencies.Add((Stopwatch.GetTimestamp() - sent) * 1000.0 / Stopwatch.Frequency);
+            }
+        }
+
+        public void OnDisconnected(DisconnectCause cause, string message)
+        {
+            Disconnects++;
+            Console.Error.WriteLine($"echo client in {Room}: disconnected ({cause}) {message}");
+        }
     }
 
     private sealed class Bot(RoomClient client, int index, List<double> latencies) : IRoomCallbacks

@@ -8,9 +8,15 @@ internal sealed class TickRecorder
 {
     private readonly int[] _all = new int[1 << 21];
     private readonly int[] _forwarding = new int[1 << 19];
+    private readonly int[] _calls = new int[1 << 19];
     private int _allCount;
     private int _forwardingCount;
+    private int _callCount;
+    private long _lastEnd;
     private TimeSpan _cpuAtStart;
+    private TimeSpan _gcPauseAtStart;
+    private long _allocatedAtStart;
+    private readonly int[] _collectionsAtStart = new int[3];
     private Stopwatch _wall = new();
     private readonly double _delaySeconds;
     private bool _started;
@@ -18,15 +24,28 @@ internal sealed class TickRecorder
     /// <summary>CPU and wall time count from the first recorded step, <paramref name="delaySeconds"/> after now.</summary>
     public TickRecorder(double delaySeconds) => _delaySeconds = delaySeconds;
 
-    public void Add(long ticks, bool forwarded)
+    /// <summary>
+    /// Records one step. For a step that forwarded a remote call, the time since the previous step ended is
+    /// kept too: the longest such a call can have waited in this server, from arrival to being sent on.
+    /// </summary>
+    public void Add(long ticks, bool forwarded, bool calls)
     {
+        var now = Stopwatch.GetTimestamp();
         if (!_started)
         {
             _started = true;
             _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            // Collections stop every worker of the process at once: count them over the same span.
+            _gcPauseAtStart = GC.GetTotalPauseDuration();
+            _allocatedAtStart = GC.GetTotalAllocatedBytes();
+            for (var g = 0; g < _collectionsAtStart.Length; g++)
+            {
+                _collectionsAtStart[g] = GC.CollectionCount(g);
+            }
             _wall = Stopwatch.StartNew();
+            _lastEnd = now - ticks;
         }
-        var micros = (int)Math.Min(int.MaxValue, ticks * 1_000_000 / Stopwatch.Frequency);
+        var micros = ToMicros(ticks);
         if (_allCount < _all.Length)
         {
             _all[_allCount++] = micros;
@@ -35,20 +54,30 @@ internal sealed class TickRecorder
         {
             _forwarding[_forwardingCount++] = micros;
         }
+        if (calls && _callCount < _calls.Length)
+        {
+            _calls[_callCount++] = ToMicros(now - _lastEnd);
+        }
+        _lastEnd = now;
     }
+
+    private static int ToMicros(long ticks) => (int)Math.Min(int.MaxValue, ticks * 1_000_000 / Stopwatch.Frequency);
 
     /// <summary>Writes the steps of every worker together, and each worker's own, with the summed counters.</summary>
     public static void Write(string path, TickRecorder[] workers, ServerStats[] stats)
     {
         var all = new List<int>();
         var forwarding = new List<int>();
+        var calls = new List<int>();
         var perWorker = new List<Dictionary<string, double>>();
         var cpuAtStart = TimeSpan.MaxValue;
         double wall = 0;
+        var first = Array.Find(workers, w => w._started);
         foreach (var w in workers)
         {
             all.AddRange(w._all.AsSpan(0, w._allCount));
             forwarding.AddRange(w._forwarding.AsSpan(0, w._forwardingCount));
+            calls.AddRange(w._calls.AsSpan(0, w._callCount));
             perWorker.Add(Summary(w._all.AsSpan(0, w._allCount).ToArray(), w._allCount));
             if (w._started && w._cpuAtStart < cpuAtStart)
             {
@@ -62,6 +91,7 @@ internal sealed class TickRecorder
             ["workers"] = workers.Length,
             ["steps"] = Summary(all.ToArray(), all.Count),
             ["forwardingSteps"] = Summary(forwarding.ToArray(), forwarding.Count),
+            ["callHolds"] = Summary(calls.ToArray(), calls.Count),
             ["workerSteps"] = perWorker,
             ["timedOutPeers"] = stats.Sum(s => s.TimedOutPeers),
             ["droppedMessages"] = stats.Sum(s => s.DroppedMessages),
@@ -70,6 +100,10 @@ internal sealed class TickRecorder
             ["cpuSeconds"] = cpu.TotalSeconds,
             ["wallSeconds"] = wall,
             ["skippedSeconds"] = workers.Length > 0 ? workers[0]._delaySeconds : 0,
+            ["collections"] = Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - (first?._collectionsAtStart[g] ?? 0)).ToArray(),
+            ["gcPauseMs"] = (GC.GetTotalPauseDuration() - (first?._gcPauseAtStart ?? TimeSpan.Zero)).TotalMilliseconds,
+            ["allocatedMB"] = (GC.GetTotalAllocatedBytes() - (first?._allocatedAtStart ?? 0)) / 1048576.0,
+            ["serverGc"] = System.Runtime.GCSettings.IsServerGC,
         };
         File.WriteAllText(path, JsonSerializer.Serialize(report));
     }
