@@ -21,7 +21,10 @@ public sealed class DirectoryNode(string id, IPAddress address, int port)
     /// <summary>Rooms sent here by a placement that has not shown up yet, so a burst of creations spreads out.</summary>
     internal int PendingPlacements;
 
-    internal int Load => Rooms.Count + PendingPlacements;
+    /// <summary>When the pending placements are forgotten: a hand-over that failed or was given up never arrives.</summary>
+    internal long PendingUntil;
+
+    internal int LoadAt(long now) => Rooms.Count + (now < PendingUntil ? PendingPlacements : 0);
 
     internal int PeerTotal
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 
 namespace Homeroom.Net.Server;
@@ -12,6 +13,12 @@ public sealed class RoomDirectory
     private readonly object _lock = new();
     private readonly List<DirectoryNode> _local = new();
     private List<DirectoryNode> _remote = new();
+
+    /// <summary>Stopwatch ticks; tests move it by hand.</summary>
+    internal Func<long> Clock { get; init; } = Stopwatch.GetTimestamp;
+
+    /// <summary>How long a placement counts against its server before the room shows up; a hand-over takes milliseconds.</summary>
+    internal static readonly long PlacementTimeout = Stopwatch.Frequency * 2;
 
     /// <summary>Adds a server of this process; its hosted regions start with no players.</summary>
     public DirectoryNode AddLocal(IPAddress address, int port, IEnumerable<string> regions)
@@ -173,11 +180,17 @@ public sealed class RoomDirectory
         lock (_lock)
         {
             DirectoryNode? best = null;
-            Least(_local, region, ref best);
-            Least(_remote, region, ref best);
+            var now = Clock();
+            Least(_local, region, now, ref best);
+            Least(_remote, region, now, ref best);
             if (best is not null)
             {
+                if (now >= best.PendingUntil)
+                {
+                    best.PendingPlacements = 0;
+                }
                 best.PendingPlacements++;
+                best.PendingUntil = now + PlacementTimeout;
             }
             return best;
         }
@@ -229,12 +242,12 @@ public sealed class RoomDirectory
         }
     }
 
-    private static void Least(List<DirectoryNode> nodes, string region, ref DirectoryNode? best)
+    private static void Least(List<DirectoryNode> nodes, string region, long now, ref DirectoryNode? best)
     {
         foreach (var node in nodes)
         {
             if (node.Peers.ContainsKey(region) &&
-                (best is null || node.Load < best.Load || (node.Load == best.Load && node.PeerTotal < best.PeerTotal)))
+                (best is null || node.LoadAt(now) < best.LoadAt(now) || (node.LoadAt(now) == best.LoadAt(now) && node.PeerTotal < best.PeerTotal)))
             {
                 best = node;
             }
