@@ -262,9 +262,12 @@ public sealed partial class RoomServer
         foreach (var member in room.Members)
         {
             // The owner's own entries ride along; it ignores them, and one buffer serves the whole slice.
+            // Unreliable, not sequenced: receivers already drop samples older than the newest by their clock,
+            // and the transport's sequenced channel allocates a packet per send, which at thousands of
+            // players kept the collector stopping every worker of the process.
             if (member.Actor % StateSlices == slice)
             {
-                member.Peer.Send(span, DeliveryMethod.Sequenced);
+                member.Peer.Send(span, DeliveryMethod.Unreliable);
             }
         }
     }

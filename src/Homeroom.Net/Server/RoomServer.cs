@@ -60,12 +60,12 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
             AutoRecycle = true,
             IPv6Enabled = false,
             MaxPacketPerManualReceive = 0,
-            // Each pooled packet holds a receive buffer of the largest datagram (64 KB): bound what a burst leaves behind.
+            // Each pooled packet holds a buffer of the transport's largest datagram (1,432 bytes): bound what a burst leaves behind.
             PacketPoolSize = PacketPoolSize,
         };
     }
 
-    /// <summary>Most transport packets kept for reuse: 256 × 64 KB at worst.</summary>
+    /// <summary>Most transport packets kept for reuse: 256 × 1.4 KB at worst.</summary>
     public const int PacketPoolSize = 256;
 
     public ServerStats Stats { get; } = new();
