@@ -7,16 +7,19 @@ namespace Homeroom.Server;
 /// Hands memory back after a burst. A flood of junk datagrams or of connect/disconnect cycles grows the
 /// runtime's allocation budgets and leaves short-lived transport peers in the oldest generation; none of
 /// it is live, but the runtime keeps it resident until a full collection. Once the server has gone a whole
-/// period without a single collection (so nobody is flooding it) and holds much more than after the last
-/// trim, one compacting collection returns it to the system.
+/// period allocating next to nothing (so nobody is flooding it) and holds much more than after the last
+/// trim, one compacting collection returns it to the system. Quiet is judged by what was allocated, not by
+/// the count of collections: the steady load of full rooms allocates so little that it can go a whole
+/// period without one, and a full collection then would stall every worker under that load.
 /// </summary>
 internal sealed class MemoryTrim
 {
     private const long SlackBytes = 16L << 20;
+    private const long QuietBytes = 1L << 20;
     private static readonly long Period = Stopwatch.Frequency * 10;
 
     private long _next = Stopwatch.GetTimestamp() + Period;
-    private int _collections = GC.CollectionCount(0);
+    private long _allocated = GC.GetTotalAllocatedBytes();
     private long _baseline = GC.GetGCMemoryInfo().TotalCommittedBytes;
 
     /// <summary>Call every server step; true when it has just collected.</summary>
@@ -27,15 +30,15 @@ internal sealed class MemoryTrim
             return false;
         }
         _next = now + Period;
-        var collections = GC.CollectionCount(0);
-        var quiet = collections == _collections;
-        _collections = collections;
+        var allocated = GC.GetTotalAllocatedBytes();
+        var quiet = allocated - _allocated < QuietBytes;
+        _allocated = allocated;
         if (!quiet || GC.GetGCMemoryInfo().TotalCommittedBytes < _baseline + SlackBytes)
         {
             return false;
         }
         Collect();
-        _collections = GC.CollectionCount(0);
+        _allocated = GC.GetTotalAllocatedBytes();
         _baseline = GC.GetGCMemoryInfo().TotalCommittedBytes;
         return true;
     }
