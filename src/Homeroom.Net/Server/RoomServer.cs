@@ -60,13 +60,15 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
             AutoRecycle = true,
             IPv6Enabled = false,
             MaxPacketPerManualReceive = 0,
-            // Each pooled packet holds a buffer of the transport's largest datagram (1,432 bytes): bound what a burst leaves behind.
+            // Each pooled packet holds a buffer of the transport's largest datagram (1,432 bytes). Reliable sends
+            // hold theirs until acknowledged, thousands at once with full rooms: a pool that runs dry allocates
+            // every packet after that, and those live long enough to reach the older generations.
             PacketPoolSize = PacketPoolSize,
         };
     }
 
-    /// <summary>Most transport packets kept for reuse: 256 × 1.4 KB at worst.</summary>
-    public const int PacketPoolSize = 256;
+    /// <summary>Most transport packets kept for reuse: 8,192 × 1.4 KB, about 12 MB, at worst.</summary>
+    public const int PacketPoolSize = 8192;
 
     public ServerStats Stats { get; } = new();
 
