@@ -56,6 +56,9 @@ internal sealed class FramePreparation : IDisposable
 
     public OcclusionBuffer Occlusion { get; } = new();
 
+    /// <summary>The coarsest copies of moving far meshes; a mesh without one stays at its far level.</summary>
+    public DistantCopies Distant { get; } = new();
+
     /// <summary>The small opaque meshes that move, merged into world-space streams afresh each frame, not yet uploaded.</summary>
     public DynamicBatcher Batches { get; } = new(depthOnly: false);
 
@@ -199,10 +202,11 @@ internal sealed class FramePreparation : IDisposable
                 continue;
             }
             // The box centre's distance, not the sort key, which puts huge boxes last whatever their distance.
-            if (renderer.farMesh is { } far &&
-                Vector3.DistanceSquared((min + max) * 0.5f, cameraPosition) > renderer.farDistance * renderer.farDistance)
+            float centre = Vector3.DistanceSquared((min + max) * 0.5f, cameraPosition);
+            if (renderer.farMesh is { } far && centre > renderer.farDistance * renderer.farDistance)
             {
-                mesh = far;
+                float distantFrom = renderer.farDistance * DistantCopies.DistanceFactor;
+                mesh = !renderer.isStatic && centre > distantFrom * distantFrom && Distant.Of(far) is { } distant ? distant : far;
             }
             if (!_drawable(mesh))
             {
