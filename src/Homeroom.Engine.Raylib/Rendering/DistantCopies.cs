@@ -5,9 +5,9 @@ using Mesh = Homeroom.Engine.Rendering.Mesh;
 namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The coarsest level of moving meshes: a copy of a renderer's far mesh clustered on a grid of
-/// <see cref="Cell"/>, drawn beyond <see cref="DistanceFactor"/> times its far distance. Students across
-/// the yard were most of the triangles sent to the driver, each still with hundreds. Copies are made
+/// The coarsest level of moving meshes: a copy of a renderer's far mesh (and of its shadow stand-in) clustered
+/// on a grid of <see cref="Cell"/>, drawn beyond <see cref="DistanceFactor"/> times its far distance. Students
+/// across the yard were most of the triangles sent to the driver, each still with hundreds. Copies are made
 /// when a scene's meshes are uploaded, so a frame only looks them up.
 /// </summary>
 internal sealed class DistantCopies
@@ -19,22 +19,26 @@ internal sealed class DistantCopies
 
     private readonly ConditionalWeakTable<Mesh, Copy> _copies = new();
 
-    /// <summary>Makes the copy of far unless it exists for this version of it; returns it (null when clustering saved little).</summary>
-    public Mesh? Add(Mesh far)
+    /// <summary>
+    /// Makes the copy of source unless it exists for this version of it, keeping only the shape (for the shadow
+    /// map) when shapeOnly is set; returns it, or null when clustering saved little.
+    /// </summary>
+    public Mesh? Add(Mesh source, bool shapeOnly)
     {
-        if (_copies.TryGetValue(far, out var known) && known.Version == far.Version)
+        if (_copies.TryGetValue(source, out var known) && known.Version == source.Version)
         {
             return known.Mesh;
         }
-        var clustered = MeshSimplifier.Cluster(far, Cell, $"{far.Name} (distant)");
-        // A copy barely smaller than the far mesh is not worth a draw of its own.
-        var mesh = clustered.Indices.Length * 4 <= far.Indices.Length * 3 ? clustered : null;
-        _copies.AddOrUpdate(far, new Copy(far.Version, mesh));
+        string name = $"{source.Name} (distant)";
+        var clustered = shapeOnly ? MeshSimplifier.ClusterShape(source, Cell, name) : MeshSimplifier.Cluster(source, Cell, name);
+        // A copy barely smaller than its source is not worth a draw of its own.
+        var mesh = clustered.Indices.Length * 4 <= source.Indices.Length * 3 ? clustered : null;
+        _copies.AddOrUpdate(source, new Copy(source.Version, mesh));
         return mesh;
     }
 
-    /// <summary>The copy made for this version of far, if any.</summary>
-    public Mesh? Of(Mesh far) => _copies.TryGetValue(far, out var copy) && copy.Version == far.Version ? copy.Mesh : null;
+    /// <summary>The copy made for this version of source, if any.</summary>
+    public Mesh? Of(Mesh source) => _copies.TryGetValue(source, out var copy) && copy.Version == source.Version ? copy.Mesh : null;
 
     private sealed record Copy(int Version, Mesh? Mesh);
 }

@@ -115,7 +115,7 @@ internal sealed class SceneRenderer : IDisposable
             if (renderer.farMesh is { } far)
             {
                 GpuMesh.Get(far);
-                if (!renderer.isStatic && _frame.Distant.Add(far) is { } distant)
+                if (!renderer.isStatic && _frame.Distant.Add(far, shapeOnly: false) is { } distant)
                 {
                     GpuMesh.Get(distant);
                 }
@@ -123,6 +123,10 @@ internal sealed class SceneRenderer : IDisposable
             if (renderer.shadowMesh is { } stand)
             {
                 GpuMesh.Get(stand);
+                if (!renderer.isStatic && renderer.farMesh != null && _frame.Distant.Add(stand, shapeOnly: true) is { } coarse)
+                {
+                    GpuMesh.Get(coarse);
+                }
             }
             if (renderer.material is { } material)
             {

@@ -74,7 +74,7 @@ public sealed class FramePreparationTests : IDisposable
             ball.farDistance = 12f;
             ball.isStatic = isStatic;
         });
-        var distant = _frame.Distant.Add(ball.farMesh!);
+        var distant = _frame.Distant.Add(ball.farMesh!, shapeOnly: false);
         Assert.NotNull(distant);
         Prepare();
 
