@@ -57,6 +57,27 @@ public sealed class FramePreparationTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    public void Static_meshes_are_merged_whatever_their_dynamic_flag(bool isStatic, bool dynamicBatching, bool merged)
+    {
+        _host.Load(_ =>
+        {
+            var camera = new GameObject("camera") { tag = Camera.MainCameraTag };
+            camera.AddComponent<Camera>();
+            var box = Box(new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Color.White).Build(), new Vector3(0f, 0f, 6f));
+            box.isStatic = isStatic;
+            box.dynamicBatching = dynamicBatching;
+        });
+        Prepare();
+
+        Assert.Equal(merged ? 0 : 1, _frame.Singles.Count);
+        Assert.Equal(merged && isStatic ? 1 : 0, _frame.StaticBatches.Count);
+    }
+
+    [Theory]
     [InlineData(5f, false, "near")]
     [InlineData(15f, false, "far")]
     [InlineData(30f, false, "distant")]
