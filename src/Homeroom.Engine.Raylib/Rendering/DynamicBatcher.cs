@@ -60,10 +60,13 @@ internal sealed class DynamicBatcher : IDisposable
     /// <summary>
     /// Whether the item is merged rather than drawn alone. A fading renderer is drawn alone: its opacity
     /// changes from frame to frame, and as a batch key it kept moving its vertices into other batches,
-    /// which each grew their buffers to hold them.
+    /// which each grew their buffers to hold them. Static meshes are merged whatever their dynamic flag:
+    /// their batches are kept while they stay in view, and a level's small pieces drawn one by one cost
+    /// the driver more per call than their triangles.
     /// </summary>
     public static bool Merges(in DrawItem item) =>
-        item.Renderer.dynamicBatching && Opacity(item.Renderer) >= 1f && item.Mesh.Vertices.Length <= MaxMeshVertices;
+        (item.Renderer.dynamicBatching || item.Renderer.isStatic) && Opacity(item.Renderer) >= 1f &&
+        item.Mesh.Vertices.Length <= MaxMeshVertices;
 
     /// <summary>Adds an item that <see cref="Merges"/> at its world transform.</summary>
     public void Add(in DrawItem item)

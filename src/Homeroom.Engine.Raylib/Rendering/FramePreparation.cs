@@ -56,6 +56,9 @@ internal sealed class FramePreparation : IDisposable
 
     public OcclusionBuffer Occlusion { get; } = new();
 
+    /// <summary>The coarsest copies of moving far meshes; a mesh without one stays at its far level.</summary>
+    public DistantCopies Distant { get; } = new();
+
     /// <summary>The small opaque meshes that move, merged into world-space streams afresh each frame, not yet uploaded.</summary>
     public DynamicBatcher Batches { get; } = new(depthOnly: false);
 
@@ -199,10 +202,12 @@ internal sealed class FramePreparation : IDisposable
                 continue;
             }
             // The box centre's distance, not the sort key, which puts huge boxes last whatever their distance.
-            if (renderer.farMesh is { } far &&
-                Vector3.DistanceSquared((min + max) * 0.5f, cameraPosition) > renderer.farDistance * renderer.farDistance)
+            float centre = Vector3.DistanceSquared((min + max) * 0.5f, cameraPosition);
+            float distantFrom = renderer.farDistance * DistantCopies.DistanceFactor;
+            bool distant = !renderer.isStatic && centre > distantFrom * distantFrom;
+            if (renderer.farMesh is { } far && centre > renderer.farDistance * renderer.farDistance)
             {
-                mesh = far;
+                mesh = distant && Distant.Of(far) is { } copy ? copy : far;
             }
             if (!_drawable(mesh))
             {
@@ -220,7 +225,7 @@ internal sealed class FramePreparation : IDisposable
                 }
                 else if (nearest <= shadowDistance && ShadowMayShow(min, max, sunlight * ((max.Y - min.Y + ShadowDrop) / descent)))
                 {
-                    _casters.Add(ShadowCaster(item));
+                    _casters.Add(ShadowCaster(item, distant));
                 }
             }
             if (!frustum.Intersects(min, max) || Occlusion.Hides(min, max) || DynamicBatcher.Opacity(renderer) <= 0f)
@@ -235,9 +240,16 @@ internal sealed class FramePreparation : IDisposable
         _transparent.Sort(FarthestFirst);
     }
 
-    /// <summary>The item as the shadow map draws it: its renderer's shadow stand-in, when it has one.</summary>
-    private DrawItem ShadowCaster(in DrawItem item) =>
-        item.Renderer.shadowMesh is { } stand && _drawable(stand) ? item with { Mesh = stand } : item;
+    /// <summary>The item as the shadow map draws it: its renderer's shadow stand-in, when it has one, coarser when distant.</summary>
+    private DrawItem ShadowCaster(in DrawItem item, bool distant)
+    {
+        if (item.Renderer.shadowMesh is not { } stand)
+        {
+            return item;
+        }
+        var mesh = distant && Distant.Of(stand) is { } copy && _drawable(copy) ? copy : stand;
+        return _drawable(mesh) ? item with { Mesh = mesh } : item;
+    }
 
     /// <summary>
     /// Whether a caster or the shadow it throws down to a little below its foot may be in view: the box

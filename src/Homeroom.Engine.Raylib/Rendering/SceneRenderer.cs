@@ -99,7 +99,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Uploads every mesh the scene's renderers may draw (near, far and shadow copies), so that a mesh
+    /// Uploads every mesh the scene's renderers may draw (near, far, distant and shadow copies), so that a mesh
     /// first seen mid-play, such as a far copy once its character walks away, costs no upload then.
     /// </summary>
     public void UploadMeshes(Scene scene)
@@ -115,10 +115,18 @@ internal sealed class SceneRenderer : IDisposable
             if (renderer.farMesh is { } far)
             {
                 GpuMesh.Get(far);
+                if (!renderer.isStatic && _frame.Distant.Add(far, shapeOnly: false) is { } distant)
+                {
+                    GpuMesh.Get(distant);
+                }
             }
             if (renderer.shadowMesh is { } stand)
             {
                 GpuMesh.Get(stand);
+                if (!renderer.isStatic && renderer.farMesh != null && _frame.Distant.Add(stand, shapeOnly: true) is { } coarse)
+                {
+                    GpuMesh.Get(coarse);
+                }
             }
             if (renderer.material is { } material)
             {

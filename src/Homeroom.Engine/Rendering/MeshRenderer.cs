@@ -15,8 +15,8 @@ public sealed class MeshRenderer : Behaviour
     public float opacity { get; set; } = 1f;
 
     /// <summary>
-    /// Small meshes are merged with others into per-frame batches; turn off for meshes that are already
-    /// merged and never move (level pieces), which then draw from their own upload.
+    /// Small moving meshes are merged with others into per-frame batches; off, they draw from their own
+    /// upload. Static ones are merged into kept batches either way.
     /// </summary>
     public bool dynamicBatching { get; set; } = true;
 
