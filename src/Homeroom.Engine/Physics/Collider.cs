@@ -17,28 +17,14 @@ public abstract class Collider : Component
     public bool enabled
     {
         get => _enabled;
-        set
-        {
-            if (_enabled != value)
-            {
-                _enabled = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShapeFlag(ref _enabled, value);
     }
 
     /// <summary>Reports overlaps through OnTriggerStay instead of blocking.</summary>
     public bool isTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger != value)
-            {
-                _isTrigger = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShapeFlag(ref _isTrigger, value);
     }
 
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
@@ -131,6 +117,15 @@ public abstract class Collider : Component
     {
         _geometryVersion++;
         MarkShapeDirty();
+    }
+
+    private void SetShapeFlag(ref bool flag, bool value)
+    {
+        if (flag != value)
+        {
+            flag = value;
+            MarkShapeDirty();
+        }
     }
 
     protected void MarkShapeDirty()
