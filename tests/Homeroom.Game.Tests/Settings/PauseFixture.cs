@@ -9,9 +9,7 @@ public sealed class PauseFixture : IDisposable
 {
     public PauseFixture(Action? beforeLoad = null)
     {
-        GlobalState.Reset();
-        Host = new HeadlessHost();
-        GameScenes.RegisterAll();
+        Host = GameHost.Start();
         beforeLoad?.Invoke();
         Host.Load(Build, "Play");
         Host.Step(2);
