@@ -48,6 +48,15 @@ public sealed class PauseFixture : IDisposable
         Host.Step();
     }
 
+    /// <summary>A controller button pressed for one frame and released for the next.</summary>
+    public void Press(GamepadButton button)
+    {
+        Host.Input.HoldButton(button);
+        Host.Step();
+        Host.Input.ReleaseButton(button);
+        Host.Step();
+    }
+
     public void Dispose() => Host.Dispose();
 
     private void Build(Scene scene)
