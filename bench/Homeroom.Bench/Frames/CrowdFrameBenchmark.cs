@@ -20,8 +20,7 @@ public class CrowdFrameBenchmark
         _host = new HeadlessHost();
         _host.Load(scene =>
         {
-            SceneSetup.DaylightSky();
-            SceneSetup.Sun(scene, 50f, 140f);
+            SceneSetup.Daylight(scene, 50f, 140f);
             SceneSetup.GameCore(scene, out _);
             var level = new LevelBuilder(scene, "Arena");
             level.Box(new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), Color.Gray, Surface.Plain);

@@ -114,21 +114,13 @@ public sealed class Animator : Behaviour
         var c = _controller;
         if (c == null)
         {
-            if (!_warnedNoController)
-            {
-                _warnedNoController = true;
-                Log.Warning($"{this}: no controller; nothing to play");
-            }
+            WarnOnce(ref _warnedNoController, "no controller; nothing to play");
             return;
         }
         var target = rig;
         if (target == null)
         {
-            if (!_warnedNoRig)
-            {
-                _warnedNoRig = true;
-                Log.Warning($"{this}: no humanoid rig to pose");
-            }
+            WarnOnce(ref _warnedNoRig, "no humanoid rig to pose");
             return;
         }
         if (_builtFor != c || _values.Length != c.ParameterCount || _layers.Length != c.Layers.Count)
@@ -390,6 +382,15 @@ public sealed class Animator : Behaviour
         {
             _weights[i] = c.Layers[i].DefaultWeight;
             _layers[i] = new LayerPlayback();
+        }
+    }
+
+    private void WarnOnce(ref bool warned, string problem)
+    {
+        if (!warned)
+        {
+            warned = true;
+            Log.Warning($"{this}: {problem}");
         }
     }
 

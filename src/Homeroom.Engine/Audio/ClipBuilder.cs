@@ -1,3 +1,5 @@
+using Homeroom.Engine.Mathematics;
+
 namespace Homeroom.Engine.Audio;
 
 /// <summary>
@@ -234,13 +236,5 @@ public sealed class ClipBuilder
         return rc / (rc + 1f / sampleRate);
     }
 
-    private float NextNoise()
-    {
-        uint x = _noiseState;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _noiseState = x;
-        return x / (float)uint.MaxValue * 2f - 1f;
-    }
+    private float NextNoise() => XorShift.Next(ref _noiseState) / (float)uint.MaxValue * 2f - 1f;
 }

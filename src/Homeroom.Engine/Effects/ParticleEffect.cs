@@ -128,13 +128,5 @@ public sealed class ParticleEffect : Behaviour
 
     internal override void OnDetached() => gameObject.scene.FindSystem<ParticleEffectSystem>()?.Remove(this);
 
-    private float NextFloat()
-    {
-        uint x = _random;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _random = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    private float NextFloat() => (XorShift.Next(ref _random) >> 8) * (1f / 16777216f);
 }

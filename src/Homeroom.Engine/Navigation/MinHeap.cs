@@ -25,12 +25,10 @@ internal sealed class MinHeap
             {
                 break;
             }
-            _items[i] = _items[parent];
-            _keys[i] = _keys[parent];
+            Set(i, _items[parent], _keys[parent]);
             i = parent;
         }
-        _items[i] = item;
-        _keys[i] = key;
+        Set(i, item, key);
     }
 
     public int Pop()
@@ -59,12 +57,16 @@ internal sealed class MinHeap
             {
                 break;
             }
-            _items[i] = _items[child];
-            _keys[i] = _keys[child];
+            Set(i, _items[child], _keys[child]);
             i = child;
         }
-        _items[i] = item;
-        _keys[i] = key;
+        Set(i, item, key);
         return top;
+    }
+
+    private void Set(int slot, int item, float key)
+    {
+        _items[slot] = item;
+        _keys[slot] = key;
     }
 }

@@ -398,20 +398,14 @@ public sealed class NavMesh
             }
             if (visible != anchorIndex)
             {
+                // The last cell seen from the anchor becomes the next corner.
                 anchorIndex = visible;
                 anchorNode = _rawPath[visible];
-                anchor = NodeCenter(anchorNode);
-                anchorCentered = true;
-                path.Add(anchor, anchorNode);
-                if (HasLineOfSight(anchorNode, anchor, node, point))
-                {
-                    visible = i;
-                    continue;
-                }
+                anchorCentered = false;
             }
             if (!anchorCentered)
             {
-                // An off-centre start can clip a wall's edge; go by its cell's centre.
+                // A corner stands at its cell's centre; so does an off-centre start, which can clip a wall's edge.
                 anchor = NodeCenter(anchorNode);
                 anchorCentered = true;
                 path.Add(anchor, anchorNode);

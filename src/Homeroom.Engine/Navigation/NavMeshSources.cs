@@ -33,8 +33,7 @@ public sealed class NavMeshSources
         int skipped = 0;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+            if (!TriangleIndices.TryGet(indices, i, vertices.Length, out int a, out int b, out int c))
             {
                 skipped++;
                 continue;

@@ -4,15 +4,13 @@ using Jitter2.Collision.Shapes;
 namespace Homeroom.Engine.Physics;
 
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, in the object's local frame (scaled with it).</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : CenteredCollider
 {
-    private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
-    public Vector3 center
+    public BoxCollider()
+        : base(Vector3.Zero)
     {
-        get => _center;
-        set { _center = value; MarkGeometryDirty(); }
     }
 
     /// <summary>Full extents along local X, Y and Z.</summary>
@@ -23,8 +21,6 @@ public sealed class BoxCollider : Collider
     }
 
     internal Vector3 HalfExtents { get; private set; }
-
-    internal override Vector3 LocalCenter => _center;
 
     internal override bool BuildShapes(Vector3 scale, List<RigidBodyShape> into)
     {

@@ -11,7 +11,7 @@ namespace Homeroom.Engine.Physics;
 /// steeper ones and never passes through walls. It stays upright and moves its object's transform.
 /// Trigger volumes see it like any collider.
 /// </summary>
-public sealed class CharacterMover : Collider
+public sealed class CharacterMover : RoundCollider
 {
     private const int MaxIterations = 4;
     private PhysicsWorld? _world;
@@ -25,27 +25,18 @@ public sealed class CharacterMover : Collider
     private float _half;
     private Vector3 _offset;
 
-    private float _radius = 0.3f;
     private float _height = 1.8f;
-    private Vector3 _center = new(0f, 0.9f, 0f);
 
-    public float radius
+    /// <summary>A person's capsule, its centre at half their height above the feet.</summary>
+    public CharacterMover()
+        : base(new Vector3(0f, 0.9f, 0f), 0.3f)
     {
-        get => _radius;
-        set { _radius = value; MarkGeometryDirty(); }
     }
 
     public float height
     {
         get => _height;
         set { _height = value; MarkGeometryDirty(); }
-    }
-
-    /// <summary>Capsule centre relative to the object's position.</summary>
-    public Vector3 center
-    {
-        get => _center;
-        set { _center = value; MarkGeometryDirty(); }
     }
 
     /// <summary>Highest step climbed without jumping.</summary>
@@ -71,8 +62,6 @@ public sealed class CharacterMover : Collider
 
     internal override bool UsesOwnBody => true;
 
-    internal override Vector3 LocalCenter => center;
-
     internal override bool BuildShapes(Vector3 scale, List<RigidBodyShape> into)
     {
         if (!(radius > 0f) || !float.IsFinite(height) || !JitterMath.IsFinite(center))
@@ -87,8 +76,8 @@ public sealed class CharacterMover : Collider
     internal override QueryShape Describe(RigidBodyShape shape)
     {
         var c = WorldCenter(out _);
-        float half = MathF.Max(0f, _height * 0.5f - _radius);
-        return QueryShape.Capsule(c - Vector3.UnitY * half, c + Vector3.UnitY * half, _radius);
+        float half = MathF.Max(0f, _height * 0.5f - radius);
+        return QueryShape.Capsule(c - Vector3.UnitY * half, c + Vector3.UnitY * half, radius);
     }
 
     /// <summary>Moves by motion (world units), colliding and sliding; returns where it touched.</summary>

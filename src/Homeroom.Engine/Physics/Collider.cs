@@ -7,7 +7,7 @@ namespace Homeroom.Engine.Physics;
 /// Base of every collider: switched on and off, solid or a trigger volume, on its object's layer.
 /// Without a <see cref="Rigidbody"/> on its object it is static and follows the object's transform.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : PhysicsComponent
 {
     private bool _enabled = true;
     private bool _isTrigger;
@@ -17,34 +17,18 @@ public abstract class Collider : Component
     public bool enabled
     {
         get => _enabled;
-        set
-        {
-            if (_enabled != value)
-            {
-                _enabled = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShapeFlag(ref _enabled, value);
     }
 
     /// <summary>Reports overlaps through OnTriggerStay instead of blocking.</summary>
     public bool isTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger != value)
-            {
-                _isTrigger = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShapeFlag(ref _isTrigger, value);
     }
 
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
     public Rigidbody? attachedRigidbody => UsesOwnBody ? null : GetComponent<Rigidbody>();
-
-    internal PhysicsWorld? World { get; private set; }
 
     /// <summary>The body holding this collider's shapes (its own static body or its rigid body's).</summary>
     internal PhysicsBody? Body { get; set; }
@@ -133,6 +117,15 @@ public abstract class Collider : Component
         MarkShapeDirty();
     }
 
+    private void SetShapeFlag(ref bool flag, bool value)
+    {
+        if (flag != value)
+        {
+            flag = value;
+            MarkShapeDirty();
+        }
+    }
+
     protected void MarkShapeDirty()
     {
         ShapeDirty = true;
@@ -140,11 +133,7 @@ public abstract class Collider : Component
         World?.MarkStructureDirty();
     }
 
-    internal override void OnAttached()
-    {
-        World = gameObject.scene.GetSystem<PhysicsWorld>();
-        World.Register(this);
-    }
+    private protected override void Join(PhysicsWorld world) => world.Register(this);
 
-    internal override void OnDetached() => World?.Unregister(this);
+    private protected override void Leave(PhysicsWorld world) => world.Unregister(this);
 }

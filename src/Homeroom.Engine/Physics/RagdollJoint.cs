@@ -9,7 +9,7 @@ namespace Homeroom.Engine.Physics;
 /// anchor to the part's collider centre; the limits are measured from the pose the rig was built in.
 /// Active only while both bodies are simulated.
 /// </summary>
-public sealed class RagdollJoint : Component
+public sealed class RagdollJoint : PhysicsComponent
 {
     private Rigidbody? _connected;
     private float _swing = 45f;
@@ -51,8 +51,6 @@ public sealed class RagdollJoint : Component
         set { _twistMax = value; Changed(); }
     }
 
-    internal PhysicsWorld? World { get; private set; }
-
     internal bool HasRest { get; set; }
 
     internal Vector3 AxisInOwner { get; set; }
@@ -85,11 +83,7 @@ public sealed class RagdollJoint : Component
         World?.MarkStructureDirty();
     }
 
-    internal override void OnAttached()
-    {
-        World = gameObject.scene.GetSystem<PhysicsWorld>();
-        World.Register(this);
-    }
+    private protected override void Join(PhysicsWorld world) => world.Register(this);
 
-    internal override void OnDetached() => World?.Unregister(this);
+    private protected override void Leave(PhysicsWorld world) => world.Unregister(this);
 }

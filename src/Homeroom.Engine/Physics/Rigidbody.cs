@@ -7,7 +7,7 @@ namespace Homeroom.Engine.Physics;
 /// pose back to the transform after each fixed step; kinematic ones follow the transform. A body with
 /// no enabled collider is not simulated and simply follows its transform.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : PhysicsComponent
 {
     private float _mass = 1f;
     private bool _useGravity = true;
@@ -19,8 +19,6 @@ public sealed class Rigidbody : Component
     private Vector3 _angularVelocity;
 
     internal PhysicsBody Body { get; private set; } = null!;
-
-    internal PhysicsWorld? World { get; private set; }
 
     internal bool ParamsDirty { get; set; } = true;
 
@@ -152,9 +150,10 @@ public sealed class Rigidbody : Component
     internal override void OnAttached()
     {
         Body = new PhysicsBody(transform, this);
-        World = gameObject.scene.GetSystem<PhysicsWorld>();
-        World.Register(this);
+        base.OnAttached();
     }
 
-    internal override void OnDetached() => World?.Unregister(this);
+    private protected override void Join(PhysicsWorld world) => world.Register(this);
+
+    private protected override void Leave(PhysicsWorld world) => world.Unregister(this);
 }

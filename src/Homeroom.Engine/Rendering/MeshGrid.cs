@@ -22,8 +22,7 @@ public static class MeshGrid
         int dropped = 0;
         for (int t = 0; t + 2 < indices.Length; t += 3)
         {
-            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+            if (!TriangleIndices.TryGet(indices, t, vertices.Length, out int a, out int b, out int c))
             {
                 dropped++;
                 continue;

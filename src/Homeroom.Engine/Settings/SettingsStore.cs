@@ -112,38 +112,11 @@ public static class SettingsStore
     public static string GetString(string key, string defaultValue = "") =>
         Strings.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public static void SetInt(string key, int value)
-    {
-        if (Ints.TryGetValue(key, out int old) && old == value && !Floats.ContainsKey(key) && !Strings.ContainsKey(key))
-        {
-            return;
-        }
-        RemoveOthers(key);
-        Ints[key] = value;
-        _dirty = true;
-    }
+    public static void SetInt(string key, int value) => Set(Ints, key, value);
 
-    public static void SetFloat(string key, float value)
-    {
-        if (Floats.TryGetValue(key, out float old) && old.Equals(value) && !Ints.ContainsKey(key) && !Strings.ContainsKey(key))
-        {
-            return;
-        }
-        RemoveOthers(key);
-        Floats[key] = value;
-        _dirty = true;
-    }
+    public static void SetFloat(string key, float value) => Set(Floats, key, value);
 
-    public static void SetString(string key, string value)
-    {
-        if (Strings.TryGetValue(key, out var old) && old == value && !Ints.ContainsKey(key) && !Floats.ContainsKey(key))
-        {
-            return;
-        }
-        RemoveOthers(key);
-        Strings[key] = value;
-        _dirty = true;
-    }
+    public static void SetString(string key, string value) => Set(Strings, key, value);
 
     public static void DeleteKey(string key)
     {
@@ -183,6 +156,21 @@ public static class SettingsStore
         WriteCount = 0;
         _lastWrite = float.NegativeInfinity;
     }
+
+    /// <summary>A key holds one kind of value; setting the value it already holds leaves the store clean.</summary>
+    private static void Set<T>(Dictionary<string, T> kind, string key, T value)
+    {
+        if (kind.TryGetValue(key, out var old) && EqualityComparer<T>.Default.Equals(old, value) && KindsHolding(key) == 1)
+        {
+            return;
+        }
+        RemoveOthers(key);
+        kind[key] = value;
+        _dirty = true;
+    }
+
+    private static int KindsHolding(string key) =>
+        (Ints.ContainsKey(key) ? 1 : 0) + (Floats.ContainsKey(key) ? 1 : 0) + (Strings.ContainsKey(key) ? 1 : 0);
 
     private static void RemoveOthers(string key)
     {

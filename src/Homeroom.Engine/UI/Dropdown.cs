@@ -37,9 +37,6 @@ public sealed class Dropdown : UIElement
     /// <summary>True while the list of entries is open.</summary>
     public bool IsExpanded { get; internal set; }
 
-    /// <summary>True while the pointer holds the closed dropdown down over it.</summary>
-    public bool IsPressed { get; internal set; }
-
     /// <summary>The entry under the pointer in the open list, or −1.</summary>
     public int HoveredEntry { get; internal set; } = -1;
 
@@ -96,13 +93,9 @@ public sealed class Dropdown : UIElement
 
     internal override bool PointerDown(Vector2 pointer) => true;
 
-    internal override void PointerHeld(Vector2 pointer) => IsPressed = ScreenRect.Contains(pointer);
-
-    internal override void PointerUp(Vector2 pointer, bool cancelled)
+    internal override void Click()
     {
-        bool click = !cancelled && IsPressed && ScreenRect.Contains(pointer);
-        IsPressed = false;
-        if (click && options.Count > 0)
+        if (options.Count > 0)
         {
             UIPointer.Open(this);
         }

@@ -89,9 +89,6 @@ public sealed class InputField : UIElement
 
     public bool isFocused => focused == this;
 
-    /// <summary>True while the pointer holds this field down over it.</summary>
-    public bool IsPressed { get; internal set; }
-
     /// <summary>Where the caret stands: the number of characters before it.</summary>
     public int caretPosition
     {
@@ -152,8 +149,6 @@ public sealed class InputField : UIElement
         ActivateInputField();
         return true;
     }
-
-    internal override void PointerHeld(Vector2 pointer) => IsPressed = ScreenRect.Contains(pointer);
 
     internal override void PointerUp(Vector2 pointer, bool cancelled) => IsPressed = false;
 

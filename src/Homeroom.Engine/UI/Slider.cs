@@ -29,29 +29,13 @@ public sealed class Slider : UIElement
     public float minValue
     {
         get => _min;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                _min = value;
-                _max = MathF.Max(_max, value);
-                Set(_value, notify: true);
-            }
-        }
+        set => SetRange(value, MathF.Max(_max, value));
     }
 
     public float maxValue
     {
         get => _max;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                _max = value;
-                _min = MathF.Min(_min, value);
-                Set(_value, notify: true);
-            }
-        }
+        set => SetRange(MathF.Min(_min, value), value);
     }
 
     /// <summary>Always within min..max; setting it calls <see cref="onValueChanged"/> when it changes. NaN is ignored.</summary>
@@ -77,9 +61,6 @@ public sealed class Slider : UIElement
     public Color fillColor { get; set; } = new(255, 196, 80, 255);
 
     public Action<float>? onValueChanged { get; set; }
-
-    /// <summary>True while the pointer drags the handle.</summary>
-    public bool IsPressed { get; internal set; }
 
     /// <summary>The line the handle's centre travels along, in screen pixels: the rectangle inset by half its height at each end.</summary>
     public UIRect TrackRect
@@ -113,6 +94,17 @@ public sealed class Slider : UIElement
     }
 
     internal override void PointerUp(Vector2 pointer, bool cancelled) => IsPressed = false;
+
+    /// <summary>A non-finite end is ignored; the value is clamped into the new range.</summary>
+    private void SetRange(float min, float max)
+    {
+        if (float.IsFinite(min) && float.IsFinite(max))
+        {
+            _min = min;
+            _max = max;
+            Set(_value, notify: true);
+        }
+    }
 
     private void Set(float newValue, bool notify)
     {

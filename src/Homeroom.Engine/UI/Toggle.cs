@@ -27,29 +27,14 @@ public sealed class Toggle : UIElement
 
     public Action<bool>? onValueChanged { get; set; }
 
-    /// <summary>True while the pointer holds this toggle down over it.</summary>
-    public bool IsPressed { get; internal set; }
-
     public void SetIsOnWithoutNotify(bool on) => Set(on, notify: false);
 
     internal override bool TakesPointer => blocksPointer && interactable;
 
     internal override bool PointerDown(Vector2 pointer) => true;
 
-    internal override void PointerHeld(Vector2 pointer) => IsPressed = ScreenRect.Contains(pointer);
-
-    internal override void PointerUp(Vector2 pointer, bool cancelled)
-    {
-        bool click = !cancelled && IsPressed && ScreenRect.Contains(pointer);
-        IsPressed = false;
-        if (click)
-        {
-            Click();
-        }
-    }
-
     /// <summary>Called by the pointer dispatcher on a completed click.</summary>
-    internal void Click()
+    internal override void Click()
     {
         if (interactable)
         {

@@ -29,6 +29,9 @@ public class UIElement : Behaviour
     /// <summary>True while the pointer is over this element and a press would go to it.</summary>
     public bool IsHovered { get; internal set; }
 
+    /// <summary>True while the pointer holds this element down over it (a slider: while it drags the handle).</summary>
+    public bool IsPressed { get; internal set; }
+
     /// <summary>The reference-to-screen scale for the current screen.</summary>
     public static float Scale => MathF.Min(Screen.width / ReferenceWidth, Screen.height / ReferenceHeight);
 
@@ -89,13 +92,22 @@ public class UIElement : Behaviour
     /// <summary>A press landed on this element; true keeps the pointer here until it is lifted.</summary>
     internal virtual bool PointerDown(Vector2 pointer) => false;
 
-    /// <summary>Each frame the pointer this element kept is still down, the press frame included.</summary>
-    internal virtual void PointerHeld(Vector2 pointer)
+    /// <summary>Each frame the pointer this element kept is still down, the press frame included: it shows pressed while over it.</summary>
+    internal virtual void PointerHeld(Vector2 pointer) => IsPressed = ScreenRect.Contains(pointer);
+
+    /// <summary>The pointer this element kept was lifted, or taken away (cancelled); lifted over it, that is a <see cref="Click"/>.</summary>
+    internal virtual void PointerUp(Vector2 pointer, bool cancelled)
     {
+        bool click = !cancelled && IsPressed && ScreenRect.Contains(pointer);
+        IsPressed = false;
+        if (click)
+        {
+            Click();
+        }
     }
 
-    /// <summary>The pointer this element kept was lifted, or taken away (cancelled).</summary>
-    internal virtual void PointerUp(Vector2 pointer, bool cancelled)
+    /// <summary>A press released over this element, or the navigation's submit on it.</summary>
+    internal virtual void Click()
     {
     }
 

@@ -21,10 +21,7 @@ public static class CityScene
     /// <summary>Builds the town with this many students walking its pavements.</summary>
     public static CityLayout Build(Scene scene, int students)
     {
-        SceneSetup.DaylightSky();
-        RenderSettings.ambientColor = new Color(170, 172, 184);
-        RenderSettings.fogDistance = 160f;
-        var sun = SceneSetup.Sun(scene, pitch: 52f, yaw: 35f);
+        var sun = SceneSetup.Daylight(scene, pitch: 52f, yaw: 35f, new Color(170, 172, 184), fogDistance: 160f);
         sun.shadowStrength = 0.6f;
         var layout = Town.Build(scene);
         SceneSetup.GameCore(scene, out var gameManager);

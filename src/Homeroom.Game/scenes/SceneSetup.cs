@@ -11,15 +11,17 @@ namespace Homeroom.Game.Scenes;
 /// <summary>Pieces every play scene starts with: sky, sun, the main camera, the shared-state components and the pause panel.</summary>
 public static class SceneSetup
 {
-    public static void DaylightSky()
+    /// <summary>The daylight sky, the scene's ambient light (a cool grey unless given) and fog distance, and the sun.</summary>
+    public static Light Daylight(Scene scene, float pitch, float yaw, Color? ambient = null, float fogDistance = 150f)
     {
         RenderSettings.skyTop = new Color(84, 142, 222);
         RenderSettings.skyHorizon = new Color(206, 226, 244);
-        RenderSettings.ambientColor = new Color(110, 116, 132);
-        RenderSettings.fogDistance = 150f;
+        RenderSettings.ambientColor = ambient ?? new Color(110, 116, 132);
+        RenderSettings.fogDistance = fogDistance;
+        return Sun(scene, pitch, yaw);
     }
 
-    public static Light Sun(Scene scene, float pitch, float yaw)
+    private static Light Sun(Scene scene, float pitch, float yaw)
     {
         var sun = new GameObject(scene, "Sun");
         sun.transform.rotation = Mathf.FromEuler(pitch, yaw, 0f);

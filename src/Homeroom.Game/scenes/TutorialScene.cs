@@ -49,8 +49,7 @@ public static class TutorialScene
 
     public static void Build(Scene scene)
     {
-        SceneSetup.DaylightSky();
-        SceneSetup.Sun(scene, pitch: 50f, yaw: 150f);
+        SceneSetup.Daylight(scene, pitch: 50f, yaw: 150f);
         SceneSetup.GameCore(scene, out var gameManager);
         var tutorial = new GameObject(scene, "Tutorial").AddComponent<Tutorial>();
         Yard(scene);

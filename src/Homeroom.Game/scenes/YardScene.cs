@@ -24,8 +24,7 @@ public static class YardScene
 
     public static void Build(Scene scene)
     {
-        SceneSetup.DaylightSky();
-        SceneSetup.Sun(scene, pitch: 52f, yaw: 140f);
+        SceneSetup.Daylight(scene, pitch: 52f, yaw: 140f);
         SceneSetup.GameCore(scene, out var gameManager);
 
         var level = new LevelBuilder(scene, "Yard");

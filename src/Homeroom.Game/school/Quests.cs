@@ -77,12 +77,12 @@ public sealed class Quests : Behaviour
     {
         if (!isMaking)
         {
-            SetMissionText(TextNone);
+            Show(_missionText, TextNone);
             return;
         }
         if (_mission == 1)
         {
-            SetMissionText(TextLetter);
+            Show(_missionText, TextLetter);
             if (GameManager.isLeavedLetter)
             {
                 Completed();
@@ -90,7 +90,7 @@ public sealed class Quests : Behaviour
         }
         else if (_mission == 0)
         {
-            SetMissionText(TextChat);
+            Show(_missionText, TextChat);
             if (Statics.TalkStudants >= ChatsNeeded)
             {
                 Completed();
@@ -108,7 +108,7 @@ public sealed class Quests : Behaviour
         playerEnable(false);
         TwoShot.In(gameObject.scene)?.Begin(transform);
         StartRoutine(WaitOpenChat());
-        SetText(LineHi);
+        Show(_text, LineHi);
         if (_player != null)
         {
             var at = _player.transform.position;
@@ -155,14 +155,14 @@ public sealed class Quests : Behaviour
         _playerAnim?.SetBool(AnimParams.Hi, true);
         yield return Wait(GreetSeconds);
         _playerAnim?.SetBool(AnimParams.Hi, false);
-        SetText(LineReady);
+        Show(_text, LineReady);
         yield return Wait(AskSeconds);
         _background?.SetActive(true);
     }
 
     private IEnumerator WaitAccept()
     {
-        SetText(LineAccepted);
+        Show(_text, LineAccepted);
         isMaking = true;
         yield return Wait(AcceptSeconds);
         ExitChat();
@@ -181,19 +181,11 @@ public sealed class Quests : Behaviour
         playerEnable(true);
     }
 
-    private void SetText(string line)
+    private static void Show(Label? label, string line)
     {
-        if (_text != null)
+        if (label != null)
         {
-            _text.text = line;
-        }
-    }
-
-    private void SetMissionText(string line)
-    {
-        if (_missionText != null)
-        {
-            _missionText.text = line;
+            label.text = line;
         }
     }
 }

@@ -202,33 +202,24 @@ public sealed class Talk : Behaviour
         switch (spe)
         {
             case 0:
-                _playerAnim?.SetBool(AnimParams.Hi, true);
-                yield return Wait(2f);
-                _playerAnim?.SetBool(AnimParams.Hi, false);
-                SetBar("Hi " + Name._PlayerName);
-                _anim?.SetBool(AnimParams.Hi, true);
-                yield return Wait(2f);
-                _anim?.SetBool(AnimParams.Hi, false);
+                foreach (var step in Exchange(AnimParams.Hi, 2f, "Hi " + Name._PlayerName, 2f))
+                {
+                    yield return step;
+                }
                 yield return Wait(1f);
                 break;
             case 1:
-                _playerAnim?.SetBool(AnimParams.Compliment, true);
-                yield return Wait(7f);
-                _playerAnim?.SetBool(AnimParams.Compliment, false);
-                SetBar("Thanks");
-                _anim?.SetBool(AnimParams.Compliment, true);
-                yield return Wait(4f);
-                _anim?.SetBool(AnimParams.Compliment, false);
+                foreach (var step in Exchange(AnimParams.Compliment, 7f, "Thanks", 4f))
+                {
+                    yield return step;
+                }
                 yield return Wait(1f);
                 break;
             case 3:
-                _playerAnim?.SetBool(AnimParams.Hi, true);
-                yield return Wait(2f);
-                _playerAnim?.SetBool(AnimParams.Hi, false);
-                SetBar("Ok");
-                _anim?.SetBool(AnimParams.Hi, true);
-                yield return Wait(2f);
-                _anim?.SetBool(AnimParams.Hi, false);
+                foreach (var step in Exchange(AnimParams.Hi, 2f, "Ok", 2f))
+                {
+                    yield return step;
+                }
                 _npc?.Follow(true);
                 yield return Wait(1f);
                 break;
@@ -245,6 +236,18 @@ public sealed class Talk : Behaviour
         _time = false;
         GameManager.isTalk = false;
         Statics.TalkStudants++;
+    }
+
+    /// <summary>The player makes a gesture, the student answers with a line and the same gesture.</summary>
+    private IEnumerable<Wait> Exchange(string gesture, float playerSeconds, string answer, float studentSeconds)
+    {
+        _playerAnim?.SetBool(gesture, true);
+        yield return Wait(playerSeconds);
+        _playerAnim?.SetBool(gesture, false);
+        SetBar(answer);
+        _anim?.SetBool(gesture, true);
+        yield return Wait(studentSeconds);
+        _anim?.SetBool(gesture, false);
     }
 
     private void SetBar(string line)

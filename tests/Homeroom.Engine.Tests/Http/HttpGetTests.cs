@@ -117,7 +117,7 @@ public sealed class HttpGetTests
     [Fact]
     public void An_unreachable_port_is_a_connection_error_whose_text_names_the_host_but_not_the_query()
     {
-        int port = LoopbackServer.ClosedPort();
+        int port = LoopbackPort.Free();
         using var request = HttpGet.Send($"http://127.0.0.1:{port}/version.txt?token=s3cret");
         WaitDone(request);
 

@@ -31,16 +31,6 @@ internal sealed class LoopbackServer : IDisposable
 
     public string Url(string path = "/version.txt") => $"http://127.0.0.1:{Port}{path}";
 
-    /// <summary>A port nothing listens on (it was free a moment ago).</summary>
-    public static int ClosedPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
     public void Dispose()
     {
         _stop.Cancel();

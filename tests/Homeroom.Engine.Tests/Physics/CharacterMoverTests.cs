@@ -10,12 +10,7 @@ public class CharacterMoverTests
     public void SettlesOnTheFloorAndStaysGrounded()
     {
         using var host = new HeadlessHost();
-        Walker walker = null!;
-        host.Load(scene =>
-        {
-            Floor(scene);
-            walker = Walker.Spawn(scene, new Vector3(0f, 0.5f, 0f), Vector3.Zero);
-        });
+        var walker = Walker.OnFloor(host, new Vector3(0f, 0.5f, 0f), Vector3.Zero);
         host.Step(60);
         Assert.True(walker.Mover.isGrounded);
         Assert.InRange(walker.transform.position.Y, 0f, 0.05f);
@@ -31,13 +26,8 @@ public class CharacterMoverTests
     public void ClimbsStepsUpToTheStepOffset(float stepHeight, bool climbs)
     {
         using var host = new HeadlessHost();
-        Walker walker = null!;
-        host.Load(scene =>
-        {
-            Floor(scene);
-            Box(scene, new Vector3(3f, stepHeight / 2f, 0f), new Vector3(2f, stepHeight, 4f), "step");
-            walker = Walker.Spawn(scene, Vector3.Zero, new Vector3(2f, 0f, 0f));
-        });
+        var walker = Walker.OnFloor(host, Vector3.Zero, new Vector3(2f, 0f, 0f),
+            scene => Box(scene, new Vector3(3f, stepHeight / 2f, 0f), new Vector3(2f, stepHeight, 4f), "step"));
         host.Step(120);
         var pos = walker.transform.position;
         if (climbs)
@@ -60,13 +50,7 @@ public class CharacterMoverTests
     public void WalksUpSlopesWithinTheLimitOnly(float angle, bool climbs)
     {
         using var host = new HeadlessHost();
-        Walker walker = null!;
-        host.Load(scene =>
-        {
-            Floor(scene);
-            Ramp(scene, 1f, 6f, angle);
-            walker = Walker.Spawn(scene, Vector3.Zero, new Vector3(1.5f, 0f, 0f));
-        });
+        var walker = Walker.OnFloor(host, Vector3.Zero, new Vector3(1.5f, 0f, 0f), scene => Ramp(scene, 1f, 6f, angle));
         host.Step(150);
         var pos = walker.transform.position;
         if (climbs)
@@ -87,13 +71,8 @@ public class CharacterMoverTests
     public void SlidesAlongAThinWallAtRunningSpeedWithoutPassingIt()
     {
         using var host = new HeadlessHost();
-        Walker walker = null!;
-        host.Load(scene =>
-        {
-            Floor(scene);
-            Box(scene, new Vector3(1f, 1.5f, 0f), new Vector3(0.05f, 3f, 40f), "wall");
-            walker = Walker.Spawn(scene, Vector3.Zero, Vector3.Normalize(new Vector3(1f, 0f, 1f)) * 6f);
-        });
+        var walker = Walker.OnFloor(host, Vector3.Zero, Vector3.Normalize(new Vector3(1f, 0f, 1f)) * 6f,
+            scene => Box(scene, new Vector3(1f, 1.5f, 0f), new Vector3(0.05f, 3f, 40f), "wall"));
         for (int i = 0; i < 120; i++)
         {
             host.Step();
@@ -107,13 +86,8 @@ public class CharacterMoverTests
     public void FallsOffALedgeAndLandsOnTheFloorBelow()
     {
         using var host = new HeadlessHost();
-        Walker walker = null!;
-        host.Load(scene =>
-        {
-            Floor(scene);
-            Box(scene, new Vector3(-2f, 1f, 0f), new Vector3(4f, 2f, 4f), "ledge");
-            walker = Walker.Spawn(scene, new Vector3(-1f, 2f, 0f), new Vector3(2f, 0f, 0f));
-        });
+        var walker = Walker.OnFloor(host, new Vector3(-1f, 2f, 0f), new Vector3(2f, 0f, 0f),
+            scene => Box(scene, new Vector3(-2f, 1f, 0f), new Vector3(4f, 2f, 4f), "ledge"));
         host.Step(20);
         Assert.True(walker.Mover.isGrounded);
         Assert.InRange(walker.transform.position.Y, 2f, 2.05f);

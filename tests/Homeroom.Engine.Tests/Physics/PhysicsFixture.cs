@@ -59,6 +59,19 @@ internal sealed class Walker : Behaviour
         WasAirborne |= !mover.isGrounded;
     }
 
+    /// <summary>Loads a scene of a floor, what level adds to it, and a walker at position moving at velocity.</summary>
+    public static Walker OnFloor(HeadlessHost host, Vector3 position, Vector3 velocity, Action<Scene>? level = null)
+    {
+        Walker walker = null!;
+        host.Load(scene =>
+        {
+            PhysicsFixture.Floor(scene);
+            level?.Invoke(scene);
+            walker = Spawn(scene, position, velocity);
+        });
+        return walker;
+    }
+
     public static Walker Spawn(Scene scene, Vector3 position, Vector3 velocity)
     {
         var go = new GameObject(scene, "walker") { tag = "Player" };

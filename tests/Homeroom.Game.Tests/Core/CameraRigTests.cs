@@ -19,10 +19,7 @@ public sealed class CameraRigTests : IDisposable
 
     public CameraRigTests()
     {
-        GlobalState.Reset();
-        _host = new HeadlessHost();
-        GameScenes.RegisterAll();
-        _host.Load(SchoolScene.Name);
+        _host = GameHost.School();
         _host.Step(5);
         _player = _host.Scene.FindWithTag(Tags.Player)!;
         _rig = _host.Scene.FindWithTag(Tags.FreeLook)!.GetComponent<OrbitCamera>()!;

@@ -9,33 +9,21 @@ using Homeroom.Game.Scenes.Quarto;
 namespace Homeroom.Game.Tests.Customization;
 
 /// <summary>The wardrobe's changing booth in the real bedroom scene.</summary>
-public sealed class BoothTests : IDisposable
+public sealed class BoothTests : LoggedHostTest
 {
     private static readonly Vector3 InBooth = new(QuartoRoom.BoothCenter.X, 0.05f, QuartoRoom.BoothCenter.Z);
-    private readonly HeadlessHost _host;
-    private readonly LogCapture _log;
     private readonly CustomPoint _booth;
     private readonly GameObject _player;
     private readonly GameObject _freeLook;
 
     public BoothTests()
     {
-        GlobalState.Reset();
-        _host = new HeadlessHost();
-        _log = LogCapture.Start();
         SceneManager.Register(QuartoScene.Name, QuartoScene.Build);
-        _host.Load(QuartoScene.Name);
-        _host.Step(3);
-        _booth = _host.Scene.Find("Wardrobe Booth")!.GetComponent<CustomPoint>()!;
-        _player = _host.Scene.FindWithTag(Tags.Player)!;
-        _freeLook = _host.Scene.FindWithTag(Tags.FreeLook)!;
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        _host.Dispose();
-        GlobalState.Reset();
+        Host.Load(QuartoScene.Name);
+        Host.Step(3);
+        _booth = Host.Scene.Find("Wardrobe Booth")!.GetComponent<CustomPoint>()!;
+        _player = Host.Scene.FindWithTag(Tags.Player)!;
+        _freeLook = Host.Scene.FindWithTag(Tags.FreeLook)!;
     }
 
     private PlayerController Controller => _player.GetComponent<PlayerController>()!;
@@ -43,13 +31,13 @@ public sealed class BoothTests : IDisposable
     private void EnterBooth()
     {
         _player.transform.position = InBooth;
-        _host.Step(3);
+        Host.Step(3);
     }
 
     private void HoldE(int frames = 3)
     {
-        _host.Input.Hold(KeyCode.E);
-        _host.Step(frames);
+        Host.Input.Hold(KeyCode.E);
+        Host.Step(frames);
     }
 
     [Fact]
@@ -57,7 +45,7 @@ public sealed class BoothTests : IDisposable
     {
         var camera = Camera.main!;
         EnterBooth();
-        Assert.Contains("Trigged", _log.Lines);
+        Assert.Contains("Trigged", Logged.Lines);
         HoldE();
         Assert.True(_booth.isCustom);
         Assert.False(Controller.enabled);
@@ -70,7 +58,7 @@ public sealed class BoothTests : IDisposable
         _booth.ClothesNext();
         _booth.HairsBack();
         _booth.MaskNext();
-        _host.Step();
+        Host.Step();
         var custom = _player.GetComponent<CharacterCustom>()!;
         Assert.True(custom._rendersClothes[1].activeSelf);
         Assert.True(custom._rendersHairs[^1].activeSelf);
@@ -91,7 +79,7 @@ public sealed class BoothTests : IDisposable
         }
         else
         {
-            _host.Step(10);
+            Host.Step(10);
         }
         Assert.False(_booth.isCustom);
         Assert.True(Controller.enabled);
@@ -106,9 +94,9 @@ public sealed class BoothTests : IDisposable
         _booth.Exit();
         Assert.False(_booth.isCustom);
         Assert.True(Controller.enabled);
-        _host.StepSeconds(0.9f);
+        Host.StepSeconds(0.9f);
         Assert.False(_booth.isCustom);
-        _host.StepSeconds(0.3f);
+        Host.StepSeconds(0.3f);
         Assert.True(_booth.isCustom);
     }
 
@@ -119,7 +107,7 @@ public sealed class BoothTests : IDisposable
         EnterBooth();
         HoldE();
         Assert.NotEqual(_booth._camInicial, camera.transform.position);
-        _host.Input.Release(KeyCode.E);
+        Host.Input.Release(KeyCode.E);
         _booth.Exit();
         Assert.Equal(_booth._camInicial, camera.transform.position);
         Assert.True(_freeLook.activeSelf);
@@ -129,10 +117,10 @@ public sealed class BoothTests : IDisposable
     [Fact]
     public void A_hidden_button_with_an_image_stays_active_but_undrawn_while_other_controls_are_deactivated()
     {
-        var imageButton = new GameObject(_host.Scene, "Image Button");
+        var imageButton = new GameObject(Host.Scene, "Image Button");
         var image = imageButton.AddComponent<Image>();
         var button = imageButton.AddComponent<Button>();
-        var plain = new GameObject(_host.Scene, "Plain Button");
+        var plain = new GameObject(Host.Scene, "Plain Button");
         plain.AddComponent<Button>();
         _booth._disable.Add(imageButton);
         _booth._disable.Add(plain);

@@ -9,34 +9,17 @@ namespace Homeroom.Game.Tests.Customization;
 using Online = Homeroom.Net.Bridge.Online;
 
 /// <summary>The outfit component on the real player template, and on bare item lists where their length matters.</summary>
-public sealed class OutfitTests : IDisposable
+public sealed class OutfitTests : LoggedHostTest
 {
-    private readonly HeadlessHost _host;
-    private readonly LogCapture _log;
-
-    public OutfitTests()
-    {
-        GlobalState.Reset();
-        _host = new HeadlessHost();
-        _log = LogCapture.Start();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        _host.Dispose();
-        GlobalState.Reset();
-    }
-
     private CharacterCustom LoadPlayer()
     {
         GameObject? player = null;
-        _host.Load(scene =>
+        Host.Load(scene =>
         {
             SceneSetup.GameCore(scene, out _);
             player = PlayerFactory.Create(scene, Vector3.Zero, 0f);
         });
-        _host.Step();
+        Host.Step();
         return player!.GetComponent<CharacterCustom>()!;
     }
 
@@ -44,7 +27,7 @@ public sealed class OutfitTests : IDisposable
     private CharacterCustom LoadBare(int clothes)
     {
         CharacterCustom? custom = null;
-        _host.Load(scene =>
+        Host.Load(scene =>
         {
             var go = new GameObject(scene, "Character");
             custom = go.AddComponent<CharacterCustom>();
@@ -55,7 +38,7 @@ public sealed class OutfitTests : IDisposable
             custom._rendersHairs.Add(new GameObject(scene, "Hair", go.transform));
             custom._rendersMasks.Add(new GameObject(scene, "Mask", go.transform));
         });
-        _host.Step();
+        Host.Step();
         return custom!;
     }
 
@@ -97,17 +80,17 @@ public sealed class OutfitTests : IDisposable
         {
             custom.ClothesSkip();
         }
-        _host.Step();
+        Host.Step();
         Assert.Equal(lastClothes, CharacterCustom._clothes);
         AssertWorn(custom._rendersClothes, lastClothes);
         custom.ClothesSkip();
-        _host.Step();
+        Host.Step();
         Assert.Equal(0, CharacterCustom._clothes);
         AssertWorn(custom._rendersClothes, 0);
 
         custom.HairsBack();
         custom.MaskBack();
-        _host.Step();
+        Host.Step();
         AssertWorn(custom._rendersHairs, custom._rendersHairs.Count - 1);
         AssertWorn(custom._rendersMasks, custom._rendersMasks.Count - 1);
         Assert.Equal(custom._rendersHairs.Count - 1, SettingsStore.GetInt(SavedKeys.Hairs));
@@ -121,12 +104,12 @@ public sealed class OutfitTests : IDisposable
         custom.ClothesSkip();
         Assert.Equal(0, CharacterCustom._clothes);
         Assert.False(only.activeSelf);
-        _host.Step();
+        Host.Step();
         Assert.True(only.activeSelf);
         custom.ClothesBack();
         Assert.Equal(0, CharacterCustom._clothes);
         Assert.False(only.activeSelf);
-        _host.Step();
+        Host.Step();
         Assert.True(only.activeSelf);
     }
 
@@ -142,7 +125,7 @@ public sealed class OutfitTests : IDisposable
         Assert.Equal(expected, CharacterCustom._clothes);
         Assert.Equal(expected, custom._clothesCheck);
         Assert.Equal(expected, SettingsStore.GetInt(SavedKeys.Clothes));
-        Assert.Equal(logged, _log.Lines.Exists(l => l.Contains("not a whole number")));
+        Assert.Equal(logged, Logged.Lines.Exists(l => l.Contains("not a whole number")));
     }
 
     [Fact]
@@ -151,13 +134,13 @@ public sealed class OutfitTests : IDisposable
         SettingsStore.SetString(SavedKeys.Clothes, "blue");
         SettingsStore.SetFloat(SavedKeys.Mask, 2.5f);
         var custom = LoadBare(clothes: 5);
-        _host.Step(3);
+        Host.Step(3);
         Assert.Equal(0, CharacterCustom._clothes);
         Assert.Equal(0, CharacterCustom._mask);
         Assert.True(custom._rendersClothes[0].activeSelf);
         Assert.Equal(0, SettingsStore.GetInt(SavedKeys.Clothes, -1));
-        Assert.Single(_log.Lines, l => l.Contains("'clothes'") && l.Contains("not a whole number"));
-        Assert.Single(_log.Lines, l => l.Contains("'mask'") && l.Contains("not a whole number"));
+        Assert.Single(Logged.Lines, l => l.Contains("'clothes'") && l.Contains("not a whole number"));
+        Assert.Single(Logged.Lines, l => l.Contains("'mask'") && l.Contains("not a whole number"));
     }
 
     [Fact]

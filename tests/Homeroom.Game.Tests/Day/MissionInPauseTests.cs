@@ -8,10 +8,7 @@ public sealed class MissionInPauseTests
     [Fact]
     public void The_school_pause_panel_shows_the_mission_the_giver_writes()
     {
-        GlobalState.Reset();
-        using var host = new HeadlessHost();
-        GameScenes.RegisterAll();
-        host.Load(SchoolScene.Name);
+        using var host = GameHost.School();
         host.Step(3);
         PauseMenu? pause = null;
         Quests? quests = null;

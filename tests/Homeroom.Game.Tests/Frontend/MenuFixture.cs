@@ -7,9 +7,7 @@ public sealed class MenuFixture : IDisposable
 {
     public MenuFixture(Action? beforeLoad = null)
     {
-        GlobalState.Reset();
-        Host = new HeadlessHost();
-        GameScenes.RegisterAll();
+        Host = GameHost.Start();
         beforeLoad?.Invoke();
         Host.Load(MainMenuScene.Name);
         Host.Step();

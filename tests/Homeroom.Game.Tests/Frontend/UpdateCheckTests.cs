@@ -7,26 +7,15 @@ using Homeroom.Game.Frontend;
 
 namespace Homeroom.Game.Tests.Frontend;
 
-public sealed class UpdateCheckTests : IDisposable
+public sealed class UpdateCheckTests : LoggedHostTest
 {
-    private readonly HeadlessHost _host;
-    private readonly LogCapture _log;
     private readonly string _appVersion = Application.version;
     private CheckGameUpdate _check = null!;
 
-    public UpdateCheckTests()
+    public override void Dispose()
     {
-        GlobalState.Reset();
-        _host = new HeadlessHost();
-        _log = LogCapture.Start();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
         Application.version = _appVersion;
-        _host.Dispose();
-        GlobalState.Reset();
+        base.Dispose();
     }
 
     private GameObject Checking => _check._checking!;
@@ -35,7 +24,7 @@ public sealed class UpdateCheckTests : IDisposable
 
     private bool ErrorShown => _check._uiUpdateError!.activeSelf;
 
-    private List<string> VersionLines => _log.Lines.FindAll(static l => l.StartsWith("current version = ", StringComparison.Ordinal) ||
+    private List<string> VersionLines => Logged.Lines.FindAll(static l => l.StartsWith("current version = ", StringComparison.Ordinal) ||
         l.StartsWith("latest version = ", StringComparison.Ordinal));
 
     /// <summary>The main menu's panels, with the version file's address in the settings store (none when null).</summary>
@@ -46,7 +35,7 @@ public sealed class UpdateCheckTests : IDisposable
         {
             SettingsStore.SetString(SavedKeys.UpdateUrl, url);
         }
-        _host.Load(scene => _check = UpdateCheckPanels.Create(new GameObject(scene, "Menu")));
+        Host.Load(scene => _check = UpdateCheckPanels.Create(new GameObject(scene, "Menu")));
         _check.RequestTimeout = TimeSpan.FromMilliseconds(500);
     }
 
@@ -64,7 +53,7 @@ public sealed class UpdateCheckTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (Checking.activeSelf && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
-            _host.Step();
+            Host.Step();
             Thread.Sleep(1);
         }
         Assert.False(Checking.activeSelf, "the check never ended");
@@ -134,7 +123,7 @@ public sealed class UpdateCheckTests : IDisposable
         Assert.True(ErrorShown);
         Assert.False(UpdateShown);
         Assert.Empty(VersionLines);
-        Assert.Single(_log.Lines);
+        Assert.Single(Logged.Lines);
     }
 
     [Fact]
@@ -155,7 +144,7 @@ public sealed class UpdateCheckTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (_check._slider!.value == 0f && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
-            _host.Step();
+            Host.Step();
             Thread.Sleep(1);
         }
         Assert.True(Checking.activeSelf);
@@ -188,7 +177,7 @@ public sealed class UpdateCheckTests : IDisposable
         Check();
 
         Assert.False(UpdateShown);
-        var line = Assert.Single(_log.Lines, static l => l.StartsWith("latest version = ", StringComparison.Ordinal));
+        var line = Assert.Single(Logged.Lines, static l => l.StartsWith("latest version = ", StringComparison.Ordinal));
         Assert.DoesNotContain(line, c => char.IsControl(c) || c is '\u202e' or '\u2028');
         Assert.True(line.Length <= "latest version = ".Length + CheckGameUpdate.LoggedVersionLength + 3);
     }
@@ -207,7 +196,7 @@ public sealed class UpdateCheckTests : IDisposable
         {
             Address.Unset => null,
             Address.Empty => "",
-            Address.ClosedPort => $"http://127.0.0.1:{VersionServer.FreePort()}/version.txt?key=s3cret",
+            Address.ClosedPort => $"http://127.0.0.1:{LoopbackPort.Free()}/version.txt?key=s3cret",
             Address.FileScheme => "file:///etc/hostname",
             _ => "::not an address::",
         };
@@ -216,7 +205,7 @@ public sealed class UpdateCheckTests : IDisposable
 
         Assert.True(ErrorShown);
         Assert.False(UpdateShown);
-        var line = Assert.Single(_log.Lines);
+        var line = Assert.Single(Logged.Lines);
         Assert.DoesNotContain("s3cret", line);
         Assert.Equal(address is Address.Unset or Address.Empty, line.Contains(SavedKeys.UpdateUrl));
     }
@@ -227,19 +216,19 @@ public sealed class UpdateCheckTests : IDisposable
         Menu("1.2", "http://127.0.0.1:9/version.txt");
         _check._slider!.value = 0.25f;
         _check.ClickMulti();
-        _host.Step(120);
+        Host.Step(120);
 
         Assert.True(Checking.activeSelf);
         Assert.Null(_check.loaded);
         Assert.Equal(0.25f, _check._slider.value);
-        Assert.Empty(_log.Lines);
+        Assert.Empty(Logged.Lines);
     }
 
     [Fact]
     public void The_version_label_and_static_show_the_application_version_and_close_hides_a_pop_up()
     {
         Menu("0.1.0", null);
-        _host.Step();
+        Host.Step();
 
         Assert.Equal("v0.1.0", _check.gameObject.GetComponentInChildren<AppVersion>()!._text!.text);
         Assert.Equal("0.1.0", GameVersion._version);

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 
 namespace Homeroom.Game.Tests.Frontend;
 
@@ -13,7 +12,7 @@ internal sealed class VersionServer : IDisposable
     public VersionServer(Func<HttpListenerResponse, CancellationToken, Task> answer)
     {
         _answer = answer;
-        Port = FreePort();
+        Port = LoopbackPort.Free();
         _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         _listener.Start();
         _ = Task.Run(Serve);
@@ -22,16 +21,6 @@ internal sealed class VersionServer : IDisposable
     public int Port { get; }
 
     public string Url => $"http://127.0.0.1:{Port}/version.txt";
-
-    /// <summary>A port nothing listens on (it was free a moment ago).</summary>
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     public void Dispose()
     {

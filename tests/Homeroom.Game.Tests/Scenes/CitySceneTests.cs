@@ -75,9 +75,7 @@ public sealed class CitySceneTests
 
     private static HeadlessHost Load()
     {
-        GlobalState.Reset();
-        var host = new HeadlessHost();
-        GameScenes.RegisterAll();
+        var host = GameHost.Start();
         // The bedroom may not be registered yet; an empty stand-in is enough to see the load happen.
         if (!SceneManager.Exists(Bedroom))
         {

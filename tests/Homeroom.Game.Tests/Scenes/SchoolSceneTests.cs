@@ -30,10 +30,7 @@ public sealed class SchoolSceneTests
     {
         static List<System.Numerics.Vector3> Run()
         {
-            GlobalState.Reset();
-            using var host = new HeadlessHost();
-            GameScenes.RegisterAll();
-            host.Load(SchoolScene.Name);
+            using var host = GameHost.School();
             host.Input.Hold(KeyCode.W);
             host.StepSeconds(6f);
             var positions = new List<System.Numerics.Vector3>();

@@ -9,9 +9,7 @@ public sealed class PauseFixture : IDisposable
 {
     public PauseFixture(Action? beforeLoad = null)
     {
-        GlobalState.Reset();
-        Host = new HeadlessHost();
-        GameScenes.RegisterAll();
+        Host = GameHost.Start();
         beforeLoad?.Invoke();
         Host.Load(Build, "Play");
         Host.Step(2);
@@ -47,6 +45,15 @@ public sealed class PauseFixture : IDisposable
     public void TapEscape()
     {
         Host.Input.Tap(KeyCode.Escape);
+        Host.Step();
+    }
+
+    /// <summary>A controller button pressed for one frame and released for the next.</summary>
+    public void Press(GamepadButton button)
+    {
+        Host.Input.HoldButton(button);
+        Host.Step();
+        Host.Input.ReleaseButton(button);
         Host.Step();
     }
 

@@ -132,10 +132,7 @@ public sealed class PauseMenuTests
     public void Start_on_a_controller_opens_and_closes_the_panel()
     {
         using var play = new PauseFixture();
-        play.Host.Input.HoldButton(GamepadButton.Start);
-        play.Host.Step();
-        play.Host.Input.ReleaseButton(GamepadButton.Start);
-        play.Host.Step();
+        play.Press(GamepadButton.Start);
         Assert.True(play.Pause.isPaused);
         play.Host.Input.HoldButton(GamepadButton.Start);
         play.Host.Step();
@@ -147,13 +144,7 @@ public sealed class PauseMenuTests
     {
         using var play = new PauseFixture();
         play.TapEscape();
-        void Pad(GamepadButton button)
-        {
-            play.Host.Input.HoldButton(button);
-            play.Host.Step();
-            play.Host.Input.ReleaseButton(button);
-            play.Host.Step();
-        }
+        void Pad(GamepadButton button) => play.Press(button);
         Pad(GamepadButton.DpadDown);
         Assert.Same(play.Widget<Button>(PauseMenu.NormalSpeedCaption), UINavigation.Selected);
         Pad(GamepadButton.DpadDown);

@@ -14,10 +14,7 @@ public sealed class AgentSpacingTests
     [Fact]
     public void Over_a_minute_of_the_school_no_two_walkers_bodies_overlap_by_more_than_five_centimetres()
     {
-        GlobalState.Reset();
-        using var host = new HeadlessHost(frameTime: 1f / 30f);
-        GameScenes.RegisterAll();
-        host.Load(SchoolScene.Name);
+        using var host = GameHost.School(frameTime: 1f / 30f);
         var agents = host.Scene.GetSystem<NavigationSystem>().agents;
         var bodies = new List<(NavMeshAgent Agent, CapsuleCollider Capsule)>();
         foreach (var agent in agents)

@@ -12,10 +12,7 @@ public sealed class NoStuckStudentTests
     [Fact]
     public void Over_several_minutes_every_student_finishes_its_route_sits_down_or_keeps_making_way()
     {
-        GlobalState.Reset();
-        using var host = new HeadlessHost(frameTime: 1f / 30f);
-        GameScenes.RegisterAll();
-        host.Load(SchoolScene.Name);
+        using var host = GameHost.School(frameTime: 1f / 30f);
         var students = host.Scene.FindGameObjectsWithTag(Tags.Studant);
         var npcs = Array.ConvertAll(students, s => s.GetComponent<NPC>()!);
         var agents = Array.ConvertAll(students, s => s.GetComponent<NavMeshAgent>()!);

@@ -14,9 +14,7 @@ public sealed class TutorialTests : IDisposable
 
     public TutorialTests()
     {
-        GlobalState.Reset();
-        _host = new HeadlessHost();
-        GameScenes.RegisterAll();
+        _host = GameHost.Start();
     }
 
     public void Dispose()

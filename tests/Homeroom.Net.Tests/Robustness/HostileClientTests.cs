@@ -14,11 +14,7 @@ public sealed class HostileClientTests
         using var a = new TestClient(server, "Aiko").InLobby();
         using var b = new TestClient(server, "Ben").InLobby(others: a);
         using var attacker = new TestClient(server, "Mallory").InLobby(others: [a, b]);
-        a.Client.CreateRoom("Classroom");
-        Wait.Until(() => a.Client.InRoom, "room", a, b, attacker);
-        b.Client.JoinRoom("Classroom");
-        attacker.Client.JoinRoom("Classroom");
-        Wait.Until(() => b.Client.InRoom && attacker.Client.InRoom, "all are in", a, b, attacker);
+        AllInClassroom(a, b, attacker);
 
         var random = new Random(5);
         var junk = new byte[64];
@@ -79,11 +75,7 @@ public sealed class HostileClientTests
         using var victim = new TestClient(server, "Aiko").InLobby();
         using var observer = new TestClient(server, "Ben").InLobby(others: victim);
         using var forger = new TestClient(server, "Mallory").InLobby(others: [victim, observer]);
-        victim.Client.CreateRoom("Classroom");
-        Wait.Until(() => victim.Client.InRoom, "room", victim, observer, forger);
-        observer.Client.JoinRoom("Classroom");
-        forger.Client.JoinRoom("Classroom");
-        Wait.Until(() => observer.Client.InRoom && forger.Client.InRoom, "all are in", victim, observer, forger);
+        AllInClassroom(victim, observer, forger);
         victim.Client.SetLocalProperties(new Dictionary<string, object> { ["clothes"] = 1 });
         var view = victim.Client.AllocateViewId();
         victim.Client.Instantiate(view, "Player", Vector3.Zero, Quaternion.Identity);
@@ -143,5 +135,15 @@ public sealed class HostileClientTests
         Assert.False(observer.Objects.ContainsKey(view + 1));
         Assert.Equal(Vector3.Zero, observer.LastPositions[view]);
         Assert.True(forger.Client.InRoom, "one bad message is dropped, not punished with a kick");
+    }
+
+    /// <summary>The creator makes the classroom; the other two ask to join it at once.</summary>
+    private static void AllInClassroom(TestClient creator, TestClient first, TestClient second)
+    {
+        creator.Client.CreateRoom("Classroom");
+        Wait.Until(() => creator.Client.InRoom, "room", creator, first, second);
+        first.Client.JoinRoom("Classroom");
+        second.Client.JoinRoom("Classroom");
+        Wait.Until(() => first.Client.InRoom && second.Client.InRoom, "all are in", creator, first, second);
     }
 }

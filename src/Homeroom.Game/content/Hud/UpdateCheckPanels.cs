@@ -60,9 +60,7 @@ public static class UpdateCheckPanels
 
     private static GameObject UpdateRequired(GameObject root, CheckGameUpdate check)
     {
-        var shade = AddShade(root, "Update Required");
-        var card = AddCard(shade, "Card", new Vector2(520f, 210f));
-        AddLabel(card, "A new version is available", 30f, new Vector2(0f, 60f));
+        var shade = AddPopUp(root, "Update Required", "A new version is available", out var card);
         var update = AddButton(card, "Update", "Update", Accent, new Vector2(0.5f, 1f), new Vector2(-104f, -50f), new Vector2(180f, 56f));
         update.onClick = () => check.OpenUrlUpdate(SettingsStore.GetString(SavedKeys.UpdatePageUrl));
         var close = AddButton(card, "Close", "Close", Plain, new Vector2(0.5f, 1f), new Vector2(104f, -50f), new Vector2(180f, 56f));
@@ -73,12 +71,19 @@ public static class UpdateCheckPanels
 
     private static GameObject UpdateError(GameObject root, CheckGameUpdate check)
     {
-        var shade = AddShade(root, "Update Error");
-        var card = AddCard(shade, "Card", new Vector2(520f, 210f));
-        AddLabel(card, "Could not check for updates", 30f, new Vector2(0f, 60f));
+        var shade = AddPopUp(root, "Update Error", "Could not check for updates", out var card);
         var close = AddButton(card, "Close", "Close", Plain, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(180f, 56f));
         close.onClick = () => check.ClosePopUp(shade);
         shade.SetActive(false);
+        return shade;
+    }
+
+    /// <summary>A pop-up's shade and its card with the message; the caller adds the buttons.</summary>
+    private static GameObject AddPopUp(GameObject root, string name, string message, out GameObject card)
+    {
+        var shade = AddShade(root, name);
+        card = AddCard(shade, "Card", new Vector2(520f, 210f));
+        AddLabel(card, message, 30f, new Vector2(0f, 60f));
         return shade;
     }
 

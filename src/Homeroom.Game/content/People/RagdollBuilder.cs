@@ -83,16 +83,10 @@ public static class RagdollBuilder
         switch (part)
         {
             case HumanoidPart.Hips:
-                var hips = go.AddComponent<BoxCollider>();
-                hips.center = new Vector3(0f, 0.02f, 0f) * scale;
-                hips.size = new Vector3(0.3f, 0.16f, 0.2f) * scale;
-                collider = hips;
+                collider = AddBox(go, new Vector3(0f, 0.02f, 0f), new Vector3(0.3f, 0.16f, 0.2f), scale);
                 break;
             case HumanoidPart.Spine:
-                var chest = go.AddComponent<BoxCollider>();
-                chest.center = new Vector3(0f, 0.2f, 0f) * scale;
-                chest.size = new Vector3(0.32f, 0.34f, 0.2f) * scale;
-                collider = chest;
+                collider = AddBox(go, new Vector3(0f, 0.2f, 0f), new Vector3(0.32f, 0.34f, 0.2f), scale);
                 break;
             case HumanoidPart.Head:
                 var head = go.AddComponent<SphereCollider>();
@@ -116,5 +110,13 @@ public static class RagdollBuilder
                 break;
         }
         collider.enabled = false;
+    }
+
+    private static BoxCollider AddBox(GameObject go, Vector3 center, Vector3 size, float scale)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.center = center * scale;
+        box.size = size * scale;
+        return box;
     }
 }

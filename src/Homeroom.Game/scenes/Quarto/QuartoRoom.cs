@@ -58,10 +58,7 @@ public static partial class QuartoRoom
     /// </summary>
     public static Light Daylight(Scene scene)
     {
-        SceneSetup.DaylightSky();
-        RenderSettings.ambientColor = new Color(198, 190, 186);
-        RenderSettings.fogDistance = 120f;
-        var sun = SceneSetup.Sun(scene, pitch: 36f, yaw: 22f);
+        var sun = SceneSetup.Daylight(scene, pitch: 36f, yaw: 22f, new Color(198, 190, 186), fogDistance: 120f);
         sun.color = new Color(255, 236, 206);
         sun.intensity = 1.2f;
         sun.shadowStrength = 0.6f;

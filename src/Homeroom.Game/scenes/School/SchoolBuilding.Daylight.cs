@@ -8,10 +8,7 @@ public static partial class SchoolBuilding
     /// </summary>
     public static Light Daylight(Scene scene)
     {
-        SceneSetup.DaylightSky();
-        RenderSettings.ambientColor = new Color(190, 190, 198);
-        RenderSettings.fogDistance = 170f;
-        var sun = SceneSetup.Sun(scene, pitch: 50f, yaw: 30f);
+        var sun = SceneSetup.Daylight(scene, pitch: 50f, yaw: 30f, new Color(190, 190, 198), fogDistance: 170f);
         sun.shadowStrength = 0.6f;
         sun.intensity = 0.9f;
         return sun;
