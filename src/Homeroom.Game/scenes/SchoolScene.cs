@@ -38,6 +38,9 @@ public static class SchoolScene
 
     public static void Build(Scene scene) => Build(scene, DefaultStudents, DefaultTeachers);
 
+    /// <summary>How the school's navigation mesh is baked.</summary>
+    public static NavMeshBuildSettings NavigationSettings => new() { agentRadius = 0.3f, cellSize = 0.2f };
+
     /// <summary>Builds the school with this many students and teachers.</summary>
     public static SchoolLayout Build(Scene scene, int students, int teachers)
     {
@@ -47,7 +50,7 @@ public static class SchoolScene
         var layout = SchoolBuilding.Build(scene);
         var sources = new NavMeshSources();
         layout.AddTo(sources);
-        var navigation = NavigationBake.Start(sources, new NavMeshBuildSettings { agentRadius = 0.3f, cellSize = 0.2f });
+        var navigation = NavigationBake.Start(sources, NavigationSettings);
         try
         {
             music.Wait();

@@ -1,3 +1,4 @@
+using Homeroom.Engine.Navigation;
 using Homeroom.Game.Content.Sounds;
 using Homeroom.Game.Scenes.School;
 
@@ -6,10 +7,12 @@ namespace Homeroom.Game.Scenes;
 /// <summary>
 /// Gets the first school load ready while the player is in the room menu, on a worker: the school's tune
 /// and sounds are synthesised, and the building is built once into a scene that is never shown, with a few of
-/// its meshes simplified as the far and shadow copies of characters are. The first real load then finds
-/// the sounds made and runs the mesh merging, cutting and simplifying as compiled, optimised code instead
-/// of the runtime's first quick compile, which is several times slower. None of this shares state with
-/// the main thread: the building touches only its own scene, and a sound asked for meanwhile is just made twice.
+/// its meshes simplified as the far and shadow copies of characters are, and its navigation mesh is baked and
+/// kept. The first real load then finds the sounds made and the mesh baked, and runs the mesh merging,
+/// cutting and simplifying as compiled, optimised code instead of the runtime's first quick compile, which is
+/// several times slower. None of this shares state with
+/// the main thread but the finished navigation mesh: the building touches only its own scene, a sound asked
+/// for meanwhile is just made twice, and a load that starts before the mesh is ready bakes its own.
 /// </summary>
 public static class SchoolWarmUp
 {
@@ -45,7 +48,10 @@ public static class SchoolWarmUp
             _ = GameSounds.PickUp;
             _ = GameSounds.Chime;
             var scene = new Scene("School warm-up");
-            SchoolBuilding.Build(scene);
+            var layout = SchoolBuilding.Build(scene);
+            var sources = new NavMeshSources();
+            layout.AddTo(sources);
+            NavigationBake.Prebake(sources, SchoolScene.NavigationSettings);
             var renderers = scene.Tracked<MeshRenderer>();
             for (int i = 0; i < renderers.Count && i < SimplifiedMeshes; i++)
             {
