@@ -1,4 +1,5 @@
 using Homeroom.Engine.Navigation;
+using Homeroom.Game.Content.Characters;
 using Homeroom.Game.Content.Sounds;
 using Homeroom.Game.Scenes.School;
 
@@ -52,6 +53,7 @@ public static class SchoolWarmUp
             var sources = new NavMeshSources();
             layout.AddTo(sources);
             NavigationBake.Prebake(sources, SchoolScene.NavigationSettings);
+            Characters(layout);
             var renderers = scene.Tracked<MeshRenderer>();
             for (int i = 0; i < renderers.Count && i < SimplifiedMeshes; i++)
             {
@@ -65,6 +67,34 @@ public static class SchoolWarmUp
         catch (Exception e)
         {
             Log.Warning($"school warm-up: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The meshes of the school's people and of the players' characters, every outfit item included, and every
+    /// blink and mouth shape of their faces (the caches are shared with the main thread under their locks).
+    /// </summary>
+    private static void Characters(SchoolLayout layout)
+    {
+        var roster = SchoolRoster.Draw(layout, SchoolScene.DefaultStudents, SchoolScene.DefaultTeachers);
+        var looks = new List<CharacterLook>(roster.Teachers) { CharacterLook.Player };
+        foreach (var student in roster.Students)
+        {
+            looks.Add(student.Look);
+        }
+        CharacterMeshes.WarmUpOutfits(CharacterLook.Player);
+        foreach (var look in looks)
+        {
+            CharacterMeshes.WarmUp(look);
+            var iris = FaceFeatures.IrisFor(look.Hair);
+            for (int mouth = 0; mouth < FaceFeatures.MouthShapes; mouth++)
+            {
+                foreach (bool open in (ReadOnlySpan<bool>)[true, false])
+                {
+                    FaceFeatures.For(iris, open, mouth, far: false);
+                    FaceFeatures.For(iris, open, mouth, far: true);
+                }
+            }
         }
     }
 }
