@@ -94,8 +94,11 @@ public sealed class LevelBuilder(Scene scene, string name)
                 Color = surface.Opacity < 1f ? Color.FromFloats(1f, 1f, 1f, surface.Opacity) : Color.White,
             };
             var mesh = HiddenFaces.Strip(builder.Build($"{name} {surface.Pattern}"), _hiders);
-            foreach (var piece in MeshGrid.Split(mesh, CellSize, CellOrigin))
+            var pieces = MeshGrid.Split(mesh, CellSize, CellOrigin);
+            var fars = FarCopies(pieces, FarCell);
+            for (int p = 0; p < pieces.Count; p++)
             {
+                var piece = pieces[p];
                 var part = new GameObject(scene, piece.Name, root.transform);
                 var renderer = part.AddComponent<MeshRenderer>();
                 renderer.mesh = piece;
@@ -103,7 +106,7 @@ public sealed class LevelBuilder(Scene scene, string name)
                 renderer.castShadows = surface.CastShadows && !surface.Unlit;
                 renderer.dynamicBatching = false;
                 renderer.isStatic = true;
-                var far = MeshSimplifier.Cluster(piece, FarCell);
+                var far = fars[p];
                 // A far copy is only worth its upload when it sheds a good share of the triangles.
                 if (far.Indices.Length < piece.Indices.Length * 3 / 4)
                 {
@@ -125,6 +128,14 @@ public sealed class LevelBuilder(Scene scene, string name)
             }
         }
         return root;
+    }
+
+    /// <summary>The pieces' far copies, made side by side: each only reads its own piece.</summary>
+    private static Mesh[] FarCopies(List<Mesh> pieces, float cell)
+    {
+        var fars = new Mesh[pieces.Count];
+        Parallel.For(0, pieces.Count, p => fars[p] = MeshSimplifier.Cluster(pieces[p], cell));
+        return fars;
     }
 
     private static bool Occludes(Vector3 size, Quaternion rotation, Color color)
