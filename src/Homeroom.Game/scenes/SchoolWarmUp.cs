@@ -7,13 +7,14 @@ namespace Homeroom.Game.Scenes;
 
 /// <summary>
 /// Gets the first school load ready while the player is in the room menu, on a worker: the school's tune
-/// and sounds are synthesised, and the building is built once into a scene that is never shown, with a few of
-/// its meshes simplified as the far and shadow copies of characters are, and its navigation mesh is baked and
-/// kept. The first real load then finds the sounds made and the mesh baked, and runs the mesh merging,
-/// cutting and simplifying as compiled, optimised code instead of the runtime's first quick compile, which is
-/// several times slower. None of this shares state with
-/// the main thread but the finished navigation mesh: the building touches only its own scene, a sound asked
-/// for meanwhile is just made twice, and a load that starts before the mesh is ready bakes its own.
+/// and sounds are synthesised, the building is built once into a scene that is never shown, its navigation
+/// mesh is baked and kept, the meshes of its people and of the players' characters are made, and a few of
+/// the building's meshes are simplified as the far and shadow copies of characters are. The first real load
+/// then finds the sounds, the navigation mesh and the characters made, and runs the mesh merging, cutting and
+/// simplifying as compiled, optimised code instead of the runtime's first quick compile, which is several
+/// times slower. None of this shares state with the main thread but those caches: the building touches only
+/// its own scene, a sound asked for meanwhile is just made twice, a load that starts before the navigation
+/// mesh is ready bakes its own, and the character meshes are made under their caches' locks.
 /// </summary>
 public static class SchoolWarmUp
 {
