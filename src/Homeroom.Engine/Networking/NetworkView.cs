@@ -10,7 +10,7 @@ namespace Homeroom.Engine.Networking;
 public sealed class NetworkView : Component
 {
     private static readonly Dictionary<int, NetworkView> Views = new();
-    private static readonly Dictionary<(Type, string), MethodInfo?> RpcMethods = new();
+    private static readonly Dictionary<(Type, string), RpcBinding?> RpcMethods = new();
     private int _viewId;
 
     /// <summary>The multiplayer service, or null when online play was never started.</summary>
@@ -94,16 +94,16 @@ public sealed class NetworkView : Component
             {
                 continue;
             }
-            if (TryBind(target, args, info, out var bound))
+            try
             {
-                try
+                if (target.TryInvoke(component, args, info))
                 {
-                    target.Invoke(component, bound);
+                    return true;
                 }
-                catch (TargetInvocationException e)
-                {
-                    Log.Exception($"{component} remote call {method}", e.InnerException ?? e);
-                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception($"{component} remote call {method}", e is TargetInvocationException { InnerException: { } inner } ? inner : e);
                 return true;
             }
             Log.Warning($"remote call {method} on '{name}' from #{info.Sender.ActorNumber}: arguments do not fit; dropped");
@@ -137,18 +137,17 @@ public sealed class NetworkView : Component
         }
     }
 
-    private static MethodInfo? FindRpc(Type type, string method)
+    private static RpcBinding? FindRpc(Type type, string method)
     {
         if (!RpcMethods.TryGetValue((type, method), out var found))
         {
-            found = null;
             for (var t = type; t is not null && found is null; t = t.BaseType)
             {
                 foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (m.Name == method && m.IsDefined(typeof(NetworkRpcAttribute), false))
                     {
-                        found = m;
+                        found = new RpcBinding(m);
                         break;
                     }
                 }
@@ -156,44 +155,5 @@ public sealed class NetworkView : Component
             RpcMethods[(type, method)] = found;
         }
         return found;
-    }
-
-    private static bool TryBind(MethodInfo target, object?[] args, RpcInfo info, out object?[] bound)
-    {
-        var parameters = target.GetParameters();
-        var wantsInfo = parameters.Length > 0 && parameters[^1].ParameterType == typeof(RpcInfo);
-        var count = wantsInfo ? parameters.Length - 1 : parameters.Length;
-        bound = new object?[parameters.Length];
-        if (count != args.Length)
-        {
-            return false;
-        }
-        for (var i = 0; i < count; i++)
-        {
-            var type = parameters[i].ParameterType;
-            var arg = args[i];
-            if (arg is null ? type.IsValueType : !type.IsInstanceOfType(arg))
-            {
-                // Numbers may arrive as the other kind (an int literal sent to a float parameter).
-                if (type == typeof(float) && arg is int asInt)
-                {
-                    arg = (float)asInt;
-                }
-                else if (type == typeof(int) && arg is float asFloat)
-                {
-                    arg = (int)asFloat;
-                }
-                else
-                {
-                    return false;
-                }
-            }
-            bound[i] = arg;
-        }
-        if (wantsInfo)
-        {
-            bound[^1] = info;
-        }
-        return true;
     }
 }

@@ -38,6 +38,9 @@ public static class SchoolScene
 
     public static void Build(Scene scene) => Build(scene, DefaultStudents, DefaultTeachers);
 
+    /// <summary>How the school's navigation mesh is baked.</summary>
+    public static NavMeshBuildSettings NavigationSettings => new() { agentRadius = 0.3f, cellSize = 0.2f };
+
     /// <summary>Builds the school with this many students and teachers.</summary>
     public static SchoolLayout Build(Scene scene, int students, int teachers)
     {
@@ -47,7 +50,7 @@ public static class SchoolScene
         var layout = SchoolBuilding.Build(scene);
         var sources = new NavMeshSources();
         layout.AddTo(sources);
-        var navigation = NavigationBake.Start(sources, new NavMeshBuildSettings { agentRadius = 0.3f, cellSize = 0.2f });
+        var navigation = NavigationBake.Start(sources, NavigationSettings);
         try
         {
             music.Wait();
@@ -66,13 +69,12 @@ public static class SchoolScene
         var player = PlayerFactory.Create(scene, layout.PlayerSpawn.Position, layout.PlayerSpawn.Yaw);
         gameManager._weaponManager = player.GetComponent<WeaponManager>();
 
-        var random = new Random(20261223);
-        for (int i = 0; i < students; i++)
+        var roster = SchoolRoster.Draw(layout, students, teachers);
+        for (int i = 0; i < roster.Students.Count; i++)
         {
+            var student = roster.Students[i];
             var route = layout.StudentRoutes[i % layout.StudentRoutes.Count];
-            // Students start somewhere along the first half of their routes, so the school is busy from the first
-            // frame instead of everyone queueing at the front door.
-            int first = random.Next(Math.Max(1, route.Points.Count / 2));
+            int first = student.FirstPoint;
             var points = new List<Vector3>(route.Points.Count - first);
             for (int p = first; p < route.Points.Count; p++)
             {
@@ -82,14 +84,14 @@ public static class SchoolScene
             var name = $"Student {i + 1}";
             bool endsBesideFloor = route.EndSeat != null;
             navigation.Check((mesh, warnings) => CheckRoute(mesh, name, start, points, endsBesideFloor, warnings));
-            var npc = StudentFactory.CreateStudent(scene, name, CharacterLook.RandomStudent(random), start,
-                random.Next(360), player.transform, points.Count > 1 ? points.GetRange(1, points.Count - 1) : []);
+            var npc = StudentFactory.CreateStudent(scene, name, student.Look, start, student.Yaw, player.transform,
+                points.Count > 1 ? points.GetRange(1, points.Count - 1) : []);
             AddHeadTurn(scene, npc.gameObject, player.transform);
         }
-        for (int i = 0; i < teachers && i < layout.TeacherPosts.Count; i++)
+        for (int i = 0; i < roster.Teachers.Count; i++)
         {
             var post = layout.TeacherPosts[i];
-            StudentFactory.CreateTeacher(scene, $"Teacher {i + 1}", CharacterLook.RandomTeacher(random), post.Start, post.Post, post.Yaw);
+            StudentFactory.CreateTeacher(scene, $"Teacher {i + 1}", roster.Teachers[i], post.Start, post.Post, post.Yaw);
         }
         foreach (var point in layout.LookAtPoints)
         {

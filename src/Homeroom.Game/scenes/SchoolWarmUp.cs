@@ -1,3 +1,5 @@
+using Homeroom.Engine.Navigation;
+using Homeroom.Game.Content.Characters;
 using Homeroom.Game.Content.Sounds;
 using Homeroom.Game.Scenes.School;
 
@@ -5,11 +7,14 @@ namespace Homeroom.Game.Scenes;
 
 /// <summary>
 /// Gets the first school load ready while the player is in the room menu, on a worker: the school's tune
-/// and sounds are synthesised, and the building is built once into a scene that is never shown, with a few of
-/// its meshes simplified as the far and shadow copies of characters are. The first real load then finds
-/// the sounds made and runs the mesh merging, cutting and simplifying as compiled, optimised code instead
-/// of the runtime's first quick compile, which is several times slower. None of this shares state with
-/// the main thread: the building touches only its own scene, and a sound asked for meanwhile is just made twice.
+/// and sounds are synthesised, the building is built once into a scene that is never shown, its navigation
+/// mesh is baked and kept, the meshes of its people and of the players' characters are made, and a few of
+/// the building's meshes are simplified as the far and shadow copies of characters are. The first real load
+/// then finds the sounds, the navigation mesh and the characters made, and runs the mesh merging, cutting and
+/// simplifying as compiled, optimised code instead of the runtime's first quick compile, which is several
+/// times slower. None of this shares state with the main thread but those caches: the building touches only
+/// its own scene, a sound asked for meanwhile is just made twice, a load that starts before the navigation
+/// mesh is ready bakes its own, and the character meshes are made under their caches' locks.
 /// </summary>
 public static class SchoolWarmUp
 {
@@ -45,7 +50,11 @@ public static class SchoolWarmUp
             _ = GameSounds.PickUp;
             _ = GameSounds.Chime;
             var scene = new Scene("School warm-up");
-            SchoolBuilding.Build(scene);
+            var layout = SchoolBuilding.Build(scene);
+            var sources = new NavMeshSources();
+            layout.AddTo(sources);
+            NavigationBake.Prebake(sources, SchoolScene.NavigationSettings);
+            Characters(layout);
             var renderers = scene.Tracked<MeshRenderer>();
             for (int i = 0; i < renderers.Count && i < SimplifiedMeshes; i++)
             {
@@ -59,6 +68,34 @@ public static class SchoolWarmUp
         catch (Exception e)
         {
             Log.Warning($"school warm-up: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The meshes of the school's people and of the players' characters, every outfit item included, and every
+    /// blink and mouth shape of their faces (the caches are shared with the main thread under their locks).
+    /// </summary>
+    private static void Characters(SchoolLayout layout)
+    {
+        var roster = SchoolRoster.Draw(layout, SchoolScene.DefaultStudents, SchoolScene.DefaultTeachers);
+        var looks = new List<CharacterLook>(roster.Teachers) { CharacterLook.Player };
+        foreach (var student in roster.Students)
+        {
+            looks.Add(student.Look);
+        }
+        CharacterMeshes.WarmUpOutfits(CharacterLook.Player);
+        foreach (var look in looks)
+        {
+            CharacterMeshes.WarmUp(look);
+            var iris = FaceFeatures.IrisFor(look.Hair);
+            for (int mouth = 0; mouth < FaceFeatures.MouthShapes; mouth++)
+            {
+                foreach (bool open in (ReadOnlySpan<bool>)[true, false])
+                {
+                    FaceFeatures.For(iris, open, mouth, far: false);
+                    FaceFeatures.For(iris, open, mouth, far: true);
+                }
+            }
         }
     }
 }

@@ -38,7 +38,9 @@ public sealed class DeskNPC : Behaviour
     {
         if (isMultiplayer.isMultiplayerGame)
         {
+            // Nothing turns a desk back on in an online school, so its lookups would be wasted on the join.
             enabled = false;
+            return;
         }
         _studants = gameObject.scene.FindGameObjectsWithTag(Tags.Studant);
         _npcs = new NPC?[_studants.Length];

@@ -60,6 +60,42 @@ internal static class CharacterMeshes
         }
     }
 
+    /// <summary>Makes ahead, on any thread, every part's meshes for a look, so a character of it is built from the cache.</summary>
+    public static void WarmUp(CharacterLook look)
+    {
+        for (int i = 0; i < HumanoidRig.PartCount; i++)
+        {
+            FarFor((HumanoidPart)i, look);
+            ShadowFor((HumanoidPart)i, look);
+        }
+    }
+
+    /// <summary>Makes ahead the meshes of every item <see cref="OutfitItems"/> dresses a player of this look in.</summary>
+    public static void WarmUpOutfits(CharacterLook look)
+    {
+        FaceFor(look.Skin);
+        foreach (int clothes in OutfitCatalog.Clothes)
+        {
+            var worn = look with { Clothes = clothes };
+            for (int i = 0; i < HumanoidRig.PartCount; i++)
+            {
+                if ((HumanoidPart)i != HumanoidPart.Head)
+                {
+                    FarFor((HumanoidPart)i, worn);
+                    ShadowFor((HumanoidPart)i, worn);
+                }
+            }
+        }
+        foreach (var hair in OutfitCatalog.Hairs)
+        {
+            HairFor(hair.Style, hair.Color);
+        }
+        foreach (var mask in OutfitCatalog.Masks)
+        {
+            MaskFor(mask);
+        }
+    }
+
     /// <summary>The bare head (face and neck) of a character that wears its hair and mask as separate items.</summary>
     public static ItemMeshes FaceFor(Color skin) => Item(new ItemKey(ItemKind.Face, 0, skin), b => Face(b, skin));
 

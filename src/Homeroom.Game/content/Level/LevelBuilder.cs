@@ -78,12 +78,8 @@ public sealed class LevelBuilder(Scene scene, string name)
     public GameObject Build()
     {
         var root = new GameObject(scene, name);
-        foreach (var (surface, builder) in _meshes)
+        foreach (var (surface, pieces, fars) in Cut())
         {
-            if (builder.VertexCount == 0)
-            {
-                continue;
-            }
             var material = new Material
             {
                 Pattern = surface.Pattern,
@@ -93,9 +89,9 @@ public sealed class LevelBuilder(Scene scene, string name)
                 Glass = surface.Glass,
                 Color = surface.Opacity < 1f ? Color.FromFloats(1f, 1f, 1f, surface.Opacity) : Color.White,
             };
-            var mesh = HiddenFaces.Strip(builder.Build($"{name} {surface.Pattern}"), _hiders);
-            foreach (var piece in MeshGrid.Split(mesh, CellSize, CellOrigin))
+            for (int p = 0; p < pieces.Count; p++)
             {
+                var piece = pieces[p];
                 var part = new GameObject(scene, piece.Name, root.transform);
                 var renderer = part.AddComponent<MeshRenderer>();
                 renderer.mesh = piece;
@@ -103,7 +99,7 @@ public sealed class LevelBuilder(Scene scene, string name)
                 renderer.castShadows = surface.CastShadows && !surface.Unlit;
                 renderer.dynamicBatching = false;
                 renderer.isStatic = true;
-                var far = MeshSimplifier.Cluster(piece, FarCell);
+                var far = fars[p];
                 // A far copy is only worth its upload when it sheds a good share of the triangles.
                 if (far.Indices.Length < piece.Indices.Length * 3 / 4)
                 {
@@ -125,6 +121,32 @@ public sealed class LevelBuilder(Scene scene, string name)
             }
         }
         return root;
+    }
+
+    /// <summary>
+    /// Each drawn surface's merged mesh, stripped of hidden faces and cut into grid pieces, with the pieces' far
+    /// copies, in the surfaces' order: made side by side, as each surface and piece only reads its own.
+    /// </summary>
+    private (Surface Surface, List<Mesh> Pieces, Mesh[] Fars)[] Cut()
+    {
+        var drawn = new List<(Surface Surface, MeshBuilder Builder)>();
+        foreach (var (surface, builder) in _meshes)
+        {
+            if (builder.VertexCount > 0)
+            {
+                drawn.Add((surface, builder));
+            }
+        }
+        var cut = new (Surface, List<Mesh>, Mesh[])[drawn.Count];
+        Parallel.For(0, drawn.Count, i =>
+        {
+            var (surface, builder) = drawn[i];
+            var pieces = MeshGrid.Split(HiddenFaces.Strip(builder.Build($"{name} {surface.Pattern}"), _hiders), CellSize, CellOrigin);
+            var fars = new Mesh[pieces.Count];
+            Parallel.For(0, pieces.Count, p => fars[p] = MeshSimplifier.Cluster(pieces[p], FarCell));
+            cut[i] = (surface, pieces, fars);
+        });
+        return cut;
     }
 
     private static bool Occludes(Vector3 size, Quaternion rotation, Color color)
