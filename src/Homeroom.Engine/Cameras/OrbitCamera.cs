@@ -116,8 +116,9 @@ public sealed class OrbitCamera : Behaviour
     public float ShotWeight { get; private set; }
 
     private float _boom = -1f;
-    private readonly List<MeshRenderer> _faded = [];
-    private readonly List<Collider> _touching = [];
+    // Sized for a character with outfit and held items, so the first fade does not grow them mid-play.
+    private readonly List<MeshRenderer> _faded = new(64);
+    private readonly List<Collider> _touching = new(16);
     private CameraShot? _lastShot;
     private bool _steered;
     private float _crampedTime;
