@@ -108,8 +108,9 @@ internal sealed class DynamicBatcher : IDisposable
         }
         if (_used == _batches.Count)
         {
-            // Characters fill a chunk as soon as a few walk into view: their batches start at one, not mid-play.
-            _batches.Add(new Batch(key.Toon));
+            // Characters (and the shadow pass's moving casters) fill a chunk as soon as a few walk into view:
+            // their batches start at one, not mid-play.
+            _batches.Add(new Batch(key.Toon || _depthOnly));
         }
         // A spare batch last used for this key has grown to fit it; taking another would grow that one too.
         for (int i = _used + 1; i < _batches.Count; i++)
