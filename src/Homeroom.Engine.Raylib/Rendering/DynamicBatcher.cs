@@ -200,8 +200,10 @@ internal sealed class DynamicBatcher : IDisposable
             if (VertexCount > _vertexCapacity || IndexCount > _indexCapacity)
             {
                 Release();
-                _vertexCapacity = _vertices.Length;
-                _indexCapacity = _indices.Length;
+                // The GPU buffers grow with what is drawn, not with the arrays: a whole chunk's buffer rewritten
+                // each frame costs the driver more than the few thousand vertices a quiet view fills.
+                _vertexCapacity = Math.Min(_vertices.Length, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1024, VertexCount)));
+                _indexCapacity = Math.Min(_indices.Length, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(3072, IndexCount)));
                 _vao = Rlgl.LoadVertexArray();
                 Rlgl.EnableVertexArray(_vao);
                 _vbo = Rlgl.LoadVertexBuffer(null, _vertexCapacity * sizeof(GpuVertex), true);
