@@ -111,7 +111,18 @@ internal sealed class DynamicBatcher : IDisposable
         }
         if (_used == _batches.Count)
         {
-            _batches.Add(new Batch());
+            // Characters (and the shadow pass's moving casters) fill a chunk as soon as a few walk into view:
+            // their batches start at one, not mid-play.
+            _batches.Add(new Batch(key.Toon || _depthOnly));
+        }
+        // A spare batch last used for this key has grown to fit it; taking another would grow that one too.
+        for (int i = _used + 1; i < _batches.Count; i++)
+        {
+            if (_batches[i].Key == key)
+            {
+                (_batches[_used], _batches[i]) = (_batches[i], _batches[_used]);
+                break;
+            }
         }
         var fresh = _batches[_used++];
         fresh.Key = key;
@@ -125,11 +136,19 @@ internal sealed class DynamicBatcher : IDisposable
     /// <summary>One merged stream: CPU arrays rebuilt each frame and the GPU buffers they are copied into.</summary>
     public sealed class Batch
     {
-        private GpuVertex[] _vertices = new GpuVertex[1024];
-        private ushort[] _indices = new ushort[3072];
+        private const int IndicesPerChunk = 3 * GpuMesh.MaxChunkVertices;
+
+        private GpuVertex[] _vertices;
+        private ushort[] _indices;
         private int _vertexCapacity;
         private int _indexCapacity;
         private uint _vao, _vbo, _ebo;
+
+        public Batch(bool wholeChunk)
+        {
+            _vertices = new GpuVertex[wholeChunk ? GpuMesh.MaxChunkVertices : 1024];
+            _indices = new ushort[wholeChunk ? IndicesPerChunk : 3072];
+        }
 
         public BatchKey Key { get; set; }
 
@@ -184,8 +203,10 @@ internal sealed class DynamicBatcher : IDisposable
             if (VertexCount > _vertexCapacity || IndexCount > _indexCapacity)
             {
                 Release();
-                _vertexCapacity = _vertices.Length;
-                _indexCapacity = _indices.Length;
+                // The GPU buffers grow with what is drawn, not with the arrays: a whole chunk's buffer rewritten
+                // each frame costs the driver more than the few thousand vertices a quiet view fills.
+                _vertexCapacity = Math.Min(_vertices.Length, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1024, VertexCount)));
+                _indexCapacity = Math.Min(_indices.Length, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(3072, IndexCount)));
                 _vao = Rlgl.LoadVertexArray();
                 Rlgl.EnableVertexArray(_vao);
                 _vbo = Rlgl.LoadVertexBuffer(null, _vertexCapacity * sizeof(GpuVertex), true);
@@ -226,7 +247,8 @@ internal sealed class DynamicBatcher : IDisposable
             }
             if (indices > _indices.Length)
             {
-                Array.Resize(ref _indices, Math.Max(indices, _indices.Length * 2));
+                // Likewise its indices: a chunk's worth of the characters' meshes is about this many.
+                Array.Resize(ref _indices, Math.Max(indices, Math.Max(_indices.Length * 2, IndicesPerChunk)));
             }
         }
     }

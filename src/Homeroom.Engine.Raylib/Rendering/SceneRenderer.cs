@@ -128,6 +128,10 @@ internal sealed class SceneRenderer : IDisposable
                     GpuMesh.Get(coarse);
                 }
             }
+            for (int s = 0; s < (renderer.swapMeshes?.Count ?? 0); s++)
+            {
+                GpuMesh.Get(renderer.swapMeshes![s]);
+            }
             if (renderer.material is { } material)
             {
                 _lit.Compile(material, renderer.receiveShadows);

@@ -61,6 +61,13 @@ public sealed class OrbitCamera : Behaviour
     public int CollisionMask { get; set; } = Physics.Physics.AllLayers;
 
     /// <summary>
+    /// Layers among <see cref="CollisionMask"/> that are people: one standing close behind the target (brushing past
+    /// it, pushing it) is looked past, so long as the camera is not inside them and still sees the target, rather
+    /// than pulling the camera into the target's head.
+    /// </summary>
+    public int PeopleMask { get; set; }
+
+    /// <summary>
     /// The camera is a sphere of this radius (never less than the near plane's corners need) swept out from
     /// its look target, so no surface comes nearer than the near plane.
     /// </summary>
@@ -109,7 +116,9 @@ public sealed class OrbitCamera : Behaviour
     public float ShotWeight { get; private set; }
 
     private float _boom = -1f;
-    private readonly List<MeshRenderer> _faded = [];
+    // Sized for a character with outfit and held items, so the first fade does not grow them mid-play.
+    private readonly List<MeshRenderer> _faded = new(64);
+    private readonly List<Collider> _touching = new(16);
     private CameraShot? _lastShot;
     private bool _steered;
     private float _crampedTime;
@@ -298,7 +307,7 @@ public sealed class OrbitCamera : Behaviour
             {
                 float height = SwingHeights[h] < 0f ? YAxis.Value : SwingHeights[h];
                 var dir = Boom(yaw, height, lookFrom, out float length);
-                float reach = Physics.Physics.SphereCast(lookFrom, radius, dir, out var hit, length, CollisionMask) ? hit.distance : length;
+                float reach = Reach(lookFrom, radius, dir, length);
                 if (reach > best)
                 {
                     best = reach;
@@ -354,17 +363,19 @@ public sealed class OrbitCamera : Behaviour
             return length;
         }
         float radius = MathF.Max(CollisionRadius, NearPlaneReach());
-        float boom = Physics.Physics.SphereCast(from, radius, dir, out var hit, length, CollisionMask) ? hit.distance : length;
+        float boom = Reach(from, radius, dir, length);
+        // People are not railings: stepping in front of someone would only put the camera in the target's head.
+        int thinMask = CollisionMask & ~PeopleMask;
         for (int i = 0; i < 12 && boom > 0.05f; i++)
         {
             var eye = from + dir * boom;
             var toBody = body - eye;
             float span = toBody.Length();
-            if (span < 1e-3f || !Physics.Physics.Raycast(eye, toBody, out var front, span, CollisionMask))
+            if (span < 1e-3f || !Physics.Physics.Raycast(eye, toBody, out var front, span, thinMask))
             {
                 break;
             }
-            if (!Physics.Physics.Raycast(body, -toBody, out var back, span, CollisionMask) ||
+            if (!Physics.Physics.Raycast(body, -toBody, out var back, span, thinMask) ||
                 span - front.distance - back.distance > ThinObstacle)
             {
                 // A wall, not a railing: the head is still in sight, so the body is allowed to be hidden.
@@ -373,6 +384,28 @@ public sealed class OrbitCamera : Behaviour
             boom = MathF.Max(0f, boom - 0.25f);
         }
         return boom;
+    }
+
+    /// <summary>
+    /// How far the camera's sphere gets along the boom before it touches what blocks it; someone close enough to the
+    /// target to fade it is looked past when the camera, out past them, sits in nobody and sees the target.
+    /// </summary>
+    private float Reach(Vector3 from, float radius, Vector3 dir, float length)
+    {
+        if (!Physics.Physics.SphereCast(from, radius, dir, out var hit, length, CollisionMask))
+        {
+            return length;
+        }
+        if (hit.distance >= FadeStart || (PeopleMask & (1 << hit.collider.gameObject.layer)) == 0)
+        {
+            return hit.distance;
+        }
+        float past = Physics.Physics.SphereCast(from, radius, dir, out var wall, length, CollisionMask & ~PeopleMask) ? wall.distance : length;
+        var eye = from + dir * past;
+        var toTarget = from - eye;
+        bool clear = past > hit.distance && Physics.Physics.OverlapSphere(eye, radius, _touching, PeopleMask) == 0 &&
+            !Physics.Physics.Raycast(eye, toTarget, out _, toTarget.Length(), CollisionMask);
+        return clear ? past : hit.distance;
     }
 
     /// <summary>Distance from the eye to the near plane's corners.</summary>

@@ -32,6 +32,12 @@ public sealed class MeshRenderer : Behaviour
     public float farDistance { get; set; } = 12f;
 
     /// <summary>
+    /// Meshes the renderer's owner swaps into <see cref="mesh"/> or <see cref="farMesh"/> while playing (a face's
+    /// blinks and mouth shapes): uploaded with the scene, so a swap mid-play costs nothing.
+    /// </summary>
+    public IReadOnlyList<Mesh>? swapMeshes { get; set; }
+
+    /// <summary>
     /// A coarse stand-in drawn into the shadow map instead of <see cref="mesh"/> while the renderer is not
     /// static: the map's texels are coarser than a character's detail, and moving casters are drawn often.
     /// </summary>

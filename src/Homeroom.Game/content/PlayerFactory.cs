@@ -106,6 +106,7 @@ public static class PlayerFactory
         orbit.YAxis.Invert = SavedKeys.InvertYDefault == 1;
         orbit.LookJoystickTag = Tags.JoystickCam;
         orbit.CollisionMask = Layers.CameraBlockers;
+        orbit.PeopleMask = 1 << Layers.Students;
 
         var cine = go.AddComponent<Cine>();
         cine.cam = orbit;

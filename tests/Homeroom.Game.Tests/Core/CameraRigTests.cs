@@ -71,6 +71,28 @@ public sealed class CameraRigTests : IDisposable
         AssertClearView(spot);
     }
 
+    // A student brushing past the player's back on the stair landing used to stop the camera's sphere at once,
+    // leaving it in the player's head with the player faded out. Taken well before the rig would swing.
+    [Fact]
+    public void A_student_close_behind_the_player_is_looked_past()
+    {
+        var at = new Vector3(-10.7f, 3.6f, 9.6f);
+        _player.transform.SetPositionAndRotation(at, Mathf.FromEuler(0f, 90f, 0f));
+        var student = _host.Scene.FindWithTag(Tags.Studant)!;
+        student.GetComponent<NPC>()!.enabled = false;
+        student.GetComponent<Homeroom.Engine.Navigation.NavMeshAgent>()!.enabled = false;
+        // Between the player and the camera, which looks along +Z.
+        student.transform.SetPositionAndRotation(at - new Vector3(0f, 0f, 0.4f), Quaternion.Identity);
+        _host.Step(2);
+        _rig.XAxis.Value = 0f;
+        _rig.YAxis.Value = 0.7f;
+        _host.StepSeconds(0.5f);
+
+        Assert.True(_rig.TargetOpacity == 1f,
+            $"player drawn at {_rig.TargetOpacity:F2} with the camera {Vector3.Distance(Camera.main!.transform.position, _head.position):F2} m from the head");
+        AssertClearView("the stair landing");
+    }
+
     /// <summary>The camera is inside the building, clear of every surface by its near plane, and sees the head.</summary>
     private void AssertClearView(string spot)
     {

@@ -74,9 +74,12 @@ public sealed class CharacterBodyTests
             f.Host.Step();
             shapes.Add(face.MouthShape);
             meshes.Add(renderer.mesh!);
+            meshes.Add(renderer.farMesh!);
         }
         Assert.Equal([0, 1, 2], shapes.Order());
-        Assert.True(meshes.Count >= 3, "the drawn mesh did not follow the mouth");
+        Assert.True(meshes.Count >= 6, "the drawn mesh did not follow the mouth");
+        // Each shape was built and uploaded with the scene, not the first time it was shown.
+        Assert.All(meshes, m => Assert.Contains(m, renderer.swapMeshes!));
 
         animator.SetBool(AnimParams.Hi, false);
         f.Host.Step(2);

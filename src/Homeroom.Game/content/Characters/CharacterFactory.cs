@@ -68,6 +68,7 @@ public static class CharacterFactory
         face.features = renderer;
         face.animator = animator;
         face.iris = FaceFeatures.IrisFor(look.Hair);
+        renderer.swapMeshes = FaceFeatures.WarmUp(face.iris);
         renderer.mesh = FaceFeatures.For(face.iris, eyesOpen: true, mouth: 0, far: false);
     }
 

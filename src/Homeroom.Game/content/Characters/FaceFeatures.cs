@@ -16,6 +16,7 @@ internal static class FaceFeatures
     private const float MouthY = BodyShape.HeadCenter - 0.085f;
 
     private static readonly Dictionary<Key, Mesh> Cache = [];
+    private static readonly Dictionary<Color, Mesh[]> Sets = [];
     private static readonly Color White = new(250, 250, 246);
     private static readonly Color Lash = new(40, 28, 34);
     private static readonly Color Lip = new(168, 84, 86);
@@ -37,6 +38,32 @@ internal static class FaceFeatures
                 Cache[key] = mesh;
             }
             return mesh;
+        }
+    }
+
+    /// <summary>
+    /// Every eye and mouth shape, near and far, of a face with this iris colour, built now: a character's renderer
+    /// keeps them as its swap meshes, so the scene's upload takes them all and no blink or word builds one mid-play.
+    /// </summary>
+    public static IReadOnlyList<Mesh> WarmUp(Color iris)
+    {
+        lock (Sets)
+        {
+            if (!Sets.TryGetValue(iris, out var set))
+            {
+                set = new Mesh[2 * MouthShapes * 2];
+                int n = 0;
+                for (int open = 0; open < 2; open++)
+                {
+                    for (int mouth = 0; mouth < MouthShapes; mouth++)
+                    {
+                        set[n++] = For(iris, open == 1, mouth, far: false);
+                        set[n++] = For(iris, open == 1, mouth, far: true);
+                    }
+                }
+                Sets[iris] = set;
+            }
+            return set;
         }
     }
 
