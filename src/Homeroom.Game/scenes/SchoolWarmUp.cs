@@ -87,15 +87,7 @@ public static class SchoolWarmUp
         foreach (var look in looks)
         {
             CharacterMeshes.WarmUp(look);
-            var iris = FaceFeatures.IrisFor(look.Hair);
-            for (int mouth = 0; mouth < FaceFeatures.MouthShapes; mouth++)
-            {
-                foreach (bool open in (ReadOnlySpan<bool>)[true, false])
-                {
-                    FaceFeatures.For(iris, open, mouth, far: false);
-                    FaceFeatures.For(iris, open, mouth, far: true);
-                }
-            }
+            FaceFeatures.WarmUp(FaceFeatures.IrisFor(look.Hair));
         }
     }
 }
