@@ -105,6 +105,7 @@ internal sealed class SceneRenderer : IDisposable
     public void UploadMeshes(Scene scene)
     {
         var renderers = scene.Tracked<MeshRenderer>();
+        MakeDistantCopies(renderers);
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -133,6 +134,33 @@ internal sealed class SceneRenderer : IDisposable
                 _lit.Compile(material, renderer.receiveShadows);
             }
         }
+    }
+
+    /// <summary>
+    /// The distant copies of the moving renderers' meshes, each mesh once: made side by side, as clustering is most
+    /// of an upload's work and reads only its own mesh; the upload then finds them made.
+    /// </summary>
+    private void MakeDistantCopies(IReadOnlyList<MeshRenderer> renderers)
+    {
+        var seen = new HashSet<Mesh>();
+        var sources = new List<(Mesh Mesh, bool ShapeOnly)>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.isStatic || renderer.farMesh is not { } far)
+            {
+                continue;
+            }
+            if (seen.Add(far))
+            {
+                sources.Add((far, false));
+            }
+            if (renderer.shadowMesh is { } stand && seen.Add(stand))
+            {
+                sources.Add((stand, true));
+            }
+        }
+        Parallel.For(0, sources.Count, i => _frame.Distant.Add(sources[i].Mesh, sources[i].ShapeOnly));
     }
 
     /// <summary>Draws the scene into the current framebuffer (the window or a scaled target) of width × height pixels.</summary>
