@@ -106,32 +106,40 @@ internal sealed class SceneRenderer : IDisposable
     {
         var renderers = scene.Tracked<MeshRenderer>();
         MakeDistantCopies(renderers);
+        GpuMesh.UploadAll(MeshesOf(renderers));
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].material is { } material)
+            {
+                _lit.Compile(material, renderers[i].receiveShadows);
+            }
+        }
+    }
+
+    /// <summary>Every mesh the renderers may draw (near, far, distant and shadow copies), each once, in their order.</summary>
+    private List<Mesh> MeshesOf(IReadOnlyList<MeshRenderer> renderers)
+    {
+        var seen = new HashSet<Mesh>();
+        var meshes = new List<Mesh>();
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.mesh is { } mesh)
+            Add(renderer.mesh);
+            Add(renderer.farMesh);
+            Add(renderer.shadowMesh);
+            if (!renderer.isStatic && renderer.farMesh is { } far)
             {
-                GpuMesh.Get(mesh);
+                Add(_frame.Distant.Of(far));
+                Add(renderer.shadowMesh is { } stand ? _frame.Distant.Of(stand) : null);
             }
-            if (renderer.farMesh is { } far)
+        }
+        return meshes;
+
+        void Add(Mesh? mesh)
+        {
+            if (mesh != null && seen.Add(mesh))
             {
-                GpuMesh.Get(far);
-                if (!renderer.isStatic && _frame.Distant.Add(far, shapeOnly: false) is { } distant)
-                {
-                    GpuMesh.Get(distant);
-                }
-            }
-            if (renderer.shadowMesh is { } stand)
-            {
-                GpuMesh.Get(stand);
-                if (!renderer.isStatic && renderer.farMesh != null && _frame.Distant.Add(stand, shapeOnly: true) is { } coarse)
-                {
-                    GpuMesh.Get(coarse);
-                }
-            }
-            if (renderer.material is { } material)
-            {
-                _lit.Compile(material, renderer.receiveShadows);
+                meshes.Add(mesh);
             }
         }
     }
