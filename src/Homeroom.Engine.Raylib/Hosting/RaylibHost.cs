@@ -209,7 +209,10 @@ public sealed class RaylibHost
                 GpuMesh.ReleaseUnreferenced();
                 if (scene != null)
                 {
+                    long uploadStart = Stopwatch.GetTimestamp();
                     sceneRenderer.UploadMeshes(scene);
+                    // Loading, not play: the next frame's catch-up of fixed steps leaves it out.
+                    previousUpdate += Stopwatch.GetTimestamp() - uploadStart;
                 }
                 lastScene = scene;
                 allocationFrom = FramesDrawn + AllocationWarmupFrames;
@@ -256,6 +259,11 @@ public sealed class RaylibHost
             long submitted = Stopwatch.GetTimestamp();
             Rl.PollInputEvents();
             GameLoop.EndFrame();
+            if (SceneManager.ActiveScene != scene)
+            {
+                // A scene was loaded: its first frame starts the game clock afresh, as the first frame of all does.
+                previousUpdate = 0;
+            }
             if (FramesDrawn > StartupFrames)
             {
                 RecordStats(sceneRenderer, now, updated, prepared, submitted);

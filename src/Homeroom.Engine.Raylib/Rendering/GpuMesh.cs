@@ -30,23 +30,50 @@ internal sealed class GpuMesh
     /// <summary>The upload of this mesh, made or refreshed when its version changed.</summary>
     public static GpuMesh Get(Mesh mesh)
     {
+        if (mesh.BackendHandle is GpuMesh { } known && known.Version == mesh.Version)
+        {
+            return known;
+        }
+        var gpu = For(mesh);
+        gpu.Upload(mesh, Split(mesh));
+        return gpu;
+    }
+
+    /// <summary>The mesh's upload record, its old buffers freed, ready for this version of the mesh.</summary>
+    private static GpuMesh For(Mesh mesh)
+    {
         if (mesh.BackendHandle is GpuMesh gpu)
         {
-            if (gpu.Version == mesh.Version)
-            {
-                return gpu;
-            }
             gpu.Release();
             gpu.Version = mesh.Version;
+            return gpu;
         }
-        else
-        {
-            gpu = new GpuMesh(mesh.Version);
-            mesh.BackendHandle = gpu;
-            Uploaded.Add((new WeakReference<Mesh>(mesh), gpu));
-        }
-        gpu.Upload(mesh);
+        gpu = new GpuMesh(mesh.Version);
+        mesh.BackendHandle = gpu;
+        Uploaded.Add((new WeakReference<Mesh>(mesh), gpu));
         return gpu;
+    }
+
+    /// <summary>
+    /// Uploads these meshes where they are new or changed. Splitting them into chunks is most of the work and reads
+    /// only each mesh's own arrays, so it runs side by side; the buffers are then made here, on the window's thread.
+    /// </summary>
+    public static void UploadAll(List<Mesh> meshes)
+    {
+        var stale = new List<Mesh>();
+        foreach (var mesh in meshes)
+        {
+            if (mesh.BackendHandle is not GpuMesh gpu || gpu.Version != mesh.Version)
+            {
+                stale.Add(mesh);
+            }
+        }
+        var parts = new List<(GpuVertex[] Vertices, ushort[] Indices)>?[stale.Count];
+        Parallel.For(0, stale.Count, i => parts[i] = Split(stale[i]));
+        for (int i = 0; i < stale.Count; i++)
+        {
+            For(stale[i]).Upload(stale[i], parts[i]);
+        }
     }
 
     /// <summary>Frees the buffers of meshes the game no longer holds (call between scenes).</summary>
@@ -138,9 +165,8 @@ internal sealed class GpuMesh
         return chunks;
     }
 
-    private void Upload(Mesh mesh)
+    private void Upload(Mesh mesh, List<(GpuVertex[] Vertices, ushort[] Indices)>? parts)
     {
-        var parts = Split(mesh);
         Valid = parts != null;
         if (parts == null)
         {

@@ -105,38 +105,74 @@ internal sealed class SceneRenderer : IDisposable
     public void UploadMeshes(Scene scene)
     {
         var renderers = scene.Tracked<MeshRenderer>();
+        MakeDistantCopies(renderers);
+        GpuMesh.UploadAll(MeshesOf(renderers));
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].material is { } material)
+            {
+                _lit.Compile(material, renderers[i].receiveShadows);
+            }
+        }
+    }
+
+    /// <summary>Every mesh the renderers may draw (near, far, distant, shadow and swapped-in copies), each once, in their order.</summary>
+    private List<Mesh> MeshesOf(IReadOnlyList<MeshRenderer> renderers)
+    {
+        var seen = new HashSet<Mesh>();
+        var meshes = new List<Mesh>();
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.mesh is { } mesh)
+            Add(renderer.mesh);
+            Add(renderer.farMesh);
+            Add(renderer.shadowMesh);
+            if (!renderer.isStatic && renderer.farMesh is { } far)
             {
-                GpuMesh.Get(mesh);
-            }
-            if (renderer.farMesh is { } far)
-            {
-                GpuMesh.Get(far);
-                if (!renderer.isStatic && _frame.Distant.Add(far, shapeOnly: false) is { } distant)
-                {
-                    GpuMesh.Get(distant);
-                }
-            }
-            if (renderer.shadowMesh is { } stand)
-            {
-                GpuMesh.Get(stand);
-                if (!renderer.isStatic && renderer.farMesh != null && _frame.Distant.Add(stand, shapeOnly: true) is { } coarse)
-                {
-                    GpuMesh.Get(coarse);
-                }
+                Add(_frame.Distant.Of(far));
+                Add(renderer.shadowMesh is { } stand ? _frame.Distant.Of(stand) : null);
             }
             for (int s = 0; s < (renderer.swapMeshes?.Count ?? 0); s++)
             {
-                GpuMesh.Get(renderer.swapMeshes![s]);
-            }
-            if (renderer.material is { } material)
-            {
-                _lit.Compile(material, renderer.receiveShadows);
+                Add(renderer.swapMeshes![s]);
             }
         }
+        return meshes;
+
+        void Add(Mesh? mesh)
+        {
+            if (mesh != null && seen.Add(mesh))
+            {
+                meshes.Add(mesh);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The distant copies of the moving renderers' meshes, each mesh once: made side by side, as clustering is most
+    /// of an upload's work and reads only its own mesh; the upload then finds them made.
+    /// </summary>
+    private void MakeDistantCopies(IReadOnlyList<MeshRenderer> renderers)
+    {
+        var seen = new HashSet<Mesh>();
+        var sources = new List<(Mesh Mesh, bool ShapeOnly)>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.isStatic || renderer.farMesh is not { } far)
+            {
+                continue;
+            }
+            if (seen.Add(far))
+            {
+                sources.Add((far, false));
+            }
+            if (renderer.shadowMesh is { } stand && seen.Add(stand))
+            {
+                sources.Add((stand, true));
+            }
+        }
+        Parallel.For(0, sources.Count, i => _frame.Distant.Add(sources[i].Mesh, sources[i].ShapeOnly));
     }
 
     /// <summary>Draws the scene into the current framebuffer (the window or a scaled target) of width × height pixels.</summary>

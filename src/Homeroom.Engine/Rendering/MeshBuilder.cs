@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Homeroom.Engine.Rendering;
 
@@ -131,6 +132,13 @@ public sealed class MeshBuilder
 
     public Mesh Build(string name = "mesh") =>
         new([.. _vertices], [.. _normals], [.. _colors], [.. _indices]) { Name = name };
+
+    /// <summary>True when <see cref="Build"/> would now give exactly this mesh's arrays, bit for bit.</summary>
+    public bool Matches(Mesh mesh) =>
+        Same(_vertices, mesh.Vertices) && Same(_normals, mesh.Normals) && Same(_colors, mesh.Colors) && Same(_indices, mesh.Indices);
+
+    private static bool Same<T>(List<T> list, T[] array) where T : unmanaged =>
+        MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(list)).SequenceEqual(MemoryMarshal.AsBytes(array.AsSpan()));
 
     /// <summary>A quad with centre c and half-axes u, v; its normal is Cross(u, v).</summary>
     private void AddFace(Vector3 c, Vector3 u, Vector3 v, Color color, Matrix4x4 transform)

@@ -125,7 +125,8 @@ public sealed class LevelBuilder(Scene scene, string name)
 
     /// <summary>
     /// Each drawn surface's merged mesh, stripped of hidden faces and cut into grid pieces, with the pieces' far
-    /// copies, in the surfaces' order: made side by side, as each surface and piece only reads its own.
+    /// copies, in the surfaces' order: made side by side, as each surface and piece only reads its own; or, when
+    /// this level was last built from exactly the same boxes, the pieces made then.
     /// </summary>
     private (Surface Surface, List<Mesh> Pieces, Mesh[] Fars)[] Cut()
     {
@@ -137,15 +138,23 @@ public sealed class LevelBuilder(Scene scene, string name)
                 drawn.Add((surface, builder));
             }
         }
+        if (LevelCut.Find(name, CellSize, CellOrigin, _hiders, drawn) is { } kept)
+        {
+            return kept.Surfaces;
+        }
+        var sources = new (Surface, Mesh)[drawn.Count];
         var cut = new (Surface, List<Mesh>, Mesh[])[drawn.Count];
         Parallel.For(0, drawn.Count, i =>
         {
             var (surface, builder) = drawn[i];
-            var pieces = MeshGrid.Split(HiddenFaces.Strip(builder.Build($"{name} {surface.Pattern}"), _hiders), CellSize, CellOrigin);
+            var source = builder.Build($"{name} {surface.Pattern}");
+            var pieces = MeshGrid.Split(HiddenFaces.Strip(source, _hiders), CellSize, CellOrigin);
             var fars = new Mesh[pieces.Count];
             Parallel.For(0, pieces.Count, p => fars[p] = MeshSimplifier.Cluster(pieces[p], FarCell));
+            sources[i] = (surface, source);
             cut[i] = (surface, pieces, fars);
         });
+        LevelCut.Keep(name, new LevelCut(CellSize, CellOrigin, [.. _hiders], sources, cut));
         return cut;
     }
 
