@@ -69,13 +69,56 @@ internal sealed class DynamicBatcher : IDisposable
         item.Mesh.Vertices.Length <= MaxMeshVertices;
 
     /// <summary>Adds an item that <see cref="Merges"/> at its world transform.</summary>
-    public void Add(in DrawItem item)
+    public void Add(in DrawItem item) =>
+        FindBatch(KeyOf(item), item.Mesh.Vertices.Length).Append(item.Mesh, item.Material.Color, item.Model);
+
+    /// <summary>
+    /// Gives the batches room up front for every item that may ever join them, so batches built from any view
+    /// of those items never grow mid-play: one batch of the exact size where a key's items fit one chunk, else
+    /// as many whole chunks as first-fit filling can take.
+    /// </summary>
+    public void Reserve(IReadOnlyList<DrawItem> candidates)
+    {
+        var need = new Dictionary<BatchKey, (int Vertices, int Indices)>();
+        foreach (var item in candidates)
+        {
+            if (Merges(item))
+            {
+                var key = KeyOf(item);
+                need.TryGetValue(key, out var sum);
+                need[key] = (sum.Vertices + item.Mesh.Vertices.Length, sum.Indices + item.Mesh.Indices.Length);
+            }
+        }
+        foreach (var (key, (vertices, indices)) in need)
+        {
+            // A first-fit batch is closed only when the next mesh would overflow it, so each holds over a
+            // chunk less one mesh.
+            bool one = vertices <= GpuMesh.MaxChunkVertices;
+            int wanted = one ? 1 : vertices / (GpuMesh.MaxChunkVertices - MaxMeshVertices) + 1;
+            int eachVertices = one ? vertices : GpuMesh.MaxChunkVertices;
+            int eachIndices = one ? indices : 3 * GpuMesh.MaxChunkVertices;
+            int have = 0;
+            foreach (var batch in _batches)
+            {
+                if (batch.Key == key)
+                {
+                    batch.Reserve(eachVertices, eachIndices);
+                    have++;
+                }
+            }
+            for (; have < wanted; have++)
+            {
+                _batches.Add(new Batch(eachVertices, eachIndices) { Key = key });
+            }
+        }
+    }
+
+    private BatchKey KeyOf(in DrawItem item)
     {
         var material = item.Material;
-        var key = _depthOnly ? default : new BatchKey(material.Pattern, MathF.Max(1e-3f, material.PatternScale),
+        return _depthOnly ? default : new BatchKey(material.Pattern, MathF.Max(1e-3f, material.PatternScale),
             Math.Clamp(material.Gloss, 0f, 1f), material.Unlit, item.Renderer.receiveShadows, material.Toon,
             ToonOutlines.Outlines(item));
-        FindBatch(key, item.Mesh.Vertices.Length).Append(item.Mesh, material.Color, item.Model);
     }
 
     /// <summary>The renderer's dither opacity in sixteenths, so nearly equal fades share a batch.</summary>
@@ -145,9 +188,14 @@ internal sealed class DynamicBatcher : IDisposable
         private uint _vao, _vbo, _ebo;
 
         public Batch(bool wholeChunk)
+            : this(wholeChunk ? GpuMesh.MaxChunkVertices : 1024, wholeChunk ? IndicesPerChunk : 3072)
         {
-            _vertices = new GpuVertex[wholeChunk ? GpuMesh.MaxChunkVertices : 1024];
-            _indices = new ushort[wholeChunk ? IndicesPerChunk : 3072];
+        }
+
+        public Batch(int vertices, int indices)
+        {
+            _vertices = new GpuVertex[vertices];
+            _indices = new ushort[indices];
         }
 
         public BatchKey Key { get; set; }
@@ -235,6 +283,19 @@ internal sealed class DynamicBatcher : IDisposable
                 _vao = _vbo = _ebo = 0;
             }
             _vertexCapacity = _indexCapacity = 0;
+        }
+
+        /// <summary>Makes room for this many vertices and indices now, exactly, rather than when they arrive.</summary>
+        public void Reserve(int vertices, int indices)
+        {
+            if (vertices > _vertices.Length)
+            {
+                Array.Resize(ref _vertices, vertices);
+            }
+            if (indices > _indices.Length)
+            {
+                Array.Resize(ref _indices, indices);
+            }
         }
 
         private void EnsureCapacity(int vertices, int indices)

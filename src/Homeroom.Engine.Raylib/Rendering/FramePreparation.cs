@@ -155,6 +155,29 @@ internal sealed class FramePreparation : IDisposable
         }
     }
 
+    /// <summary>
+    /// Sizes the kept batches for every static mesh of the scene that may merge, near or far copy, so walking
+    /// to a view that merges more of them does not grow a batch mid-play.
+    /// </summary>
+    public void ReserveStaticBatches(IReadOnlyList<MeshRenderer> renderers)
+    {
+        var candidates = new List<DrawItem>();
+        foreach (var renderer in renderers)
+        {
+            // A view draws one of the two copies, so the larger one that merges stands for both.
+            if (renderer.isStatic && Larger(Merging(renderer.mesh), Merging(renderer.farMesh)) is { } mesh)
+            {
+                var material = renderer.material ?? _fallbackMaterial;
+                candidates.Add(new DrawItem(mesh, renderer, material, Matrix4x4.Identity, default, default, float.MaxValue));
+            }
+        }
+        StaticBatches.Reserve(candidates);
+
+        static Mesh? Merging(Mesh? mesh) => mesh?.Vertices.Length <= DynamicBatcher.MaxMeshVertices ? mesh : null;
+
+        static Mesh? Larger(Mesh? a, Mesh? b) => a == null || (b != null && b.Vertices.Length > a.Vertices.Length) ? b : a;
+    }
+
     private static Light? SunLight(Scene scene)
     {
         var lights = scene.Tracked<Light>();
