@@ -156,11 +156,15 @@ internal sealed class FramePreparation : IDisposable
     }
 
     /// <summary>
-    /// Sizes the kept batches for every static mesh of the scene that may merge, near or far copy, so walking
-    /// to a view that merges more of them does not grow a batch mid-play.
+    /// Sizes the frame's lists for every renderer of a freshly loaded scene, and the kept batches for every
+    /// static mesh of it that may merge, so walking to a view that shows more of them grows nothing mid-play.
     /// </summary>
-    public void ReserveStaticBatches(IReadOnlyList<MeshRenderer> renderers)
+    public void Reserve(IReadOnlyList<MeshRenderer> renderers)
     {
+        foreach (var list in (ReadOnlySpan<List<DrawItem>>)[_opaque, _transparent, _casters, _staticCasters, _singles, _staticMerged])
+        {
+            list.EnsureCapacity(renderers.Count);
+        }
         var candidates = new List<DrawItem>();
         foreach (var renderer in renderers)
         {

@@ -107,7 +107,7 @@ internal sealed class SceneRenderer : IDisposable
         var renderers = scene.Tracked<MeshRenderer>();
         MakeDistantCopies(renderers);
         GpuMesh.UploadAll(MeshesOf(renderers));
-        _frame.ReserveStaticBatches(renderers);
+        _frame.Reserve(renderers);
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i].material is { } material)

@@ -116,8 +116,9 @@ public sealed class OrbitCamera : Behaviour
     public float ShotWeight { get; private set; }
 
     private float _boom = -1f;
-    // Sized for a character with outfit and held items, so the first fade does not grow them mid-play.
-    private readonly List<MeshRenderer> _faded = new(64);
+    // Sized for a character with outfit and held items, so the first fade does not grow them mid-play: the
+    // player's body, face, hair and outfit pieces came to more than 64 renderers.
+    private readonly List<MeshRenderer> _faded = new(256);
     private readonly List<Collider> _touching = new(16);
     private CameraShot? _lastShot;
     private bool _steered;
