@@ -16,6 +16,9 @@ public sealed class LevelBuilder(Scene scene, string name)
     /// <summary>A corner of one grid cell, so cell borders can follow walls.</summary>
     public Vector3 CellOrigin { get; set; }
 
+    /// <summary>Lamps whose light is baked into the lit, opaque surfaces' vertex colours at <see cref="Build"/>.</summary>
+    public LampLight? Lamps { get; set; }
+
     private readonly Dictionary<Surface, MeshBuilder> _meshes = [];
     /// <summary>Solid boxes at least this big across their two larger sides also hide what is behind them.</summary>
     private const float OccluderMinSide = 1.5f;
@@ -124,7 +127,7 @@ public sealed class LevelBuilder(Scene scene, string name)
     }
 
     /// <summary>
-    /// Each drawn surface's merged mesh, stripped of hidden faces and cut into grid pieces, with the pieces' far
+    /// Each drawn surface's merged mesh, lit by the lamps, stripped of hidden faces and cut into grid pieces, with the pieces' far
     /// copies, in the surfaces' order: made side by side, as each surface and piece only reads its own; or, when
     /// this level was last built from exactly the same boxes, the pieces made then.
     /// </summary>
@@ -138,7 +141,9 @@ public sealed class LevelBuilder(Scene scene, string name)
                 drawn.Add((surface, builder));
             }
         }
-        if (LevelCut.Find(name, CellSize, CellOrigin, _hiders, drawn) is { } kept)
+        var light = Lamps;
+        BakedLamp[] lamps = light is null ? [] : [.. light.Lamps];
+        if (LevelCut.Find(name, CellSize, CellOrigin, _hiders, lamps, drawn) is { } kept)
         {
             return kept.Surfaces;
         }
@@ -148,13 +153,14 @@ public sealed class LevelBuilder(Scene scene, string name)
         {
             var (surface, builder) = drawn[i];
             var source = builder.Build($"{name} {surface.Pattern}");
-            var pieces = MeshGrid.Split(HiddenFaces.Strip(source, _hiders), CellSize, CellOrigin);
+            var lit = light is not null && !surface.Unlit && surface.Opacity >= 1f ? light.Bake(source) : source;
+            var pieces = MeshGrid.Split(HiddenFaces.Strip(lit, _hiders), CellSize, CellOrigin);
             var fars = new Mesh[pieces.Count];
             Parallel.For(0, pieces.Count, p => fars[p] = MeshSimplifier.Cluster(pieces[p], FarCell));
             sources[i] = (surface, source);
             cut[i] = (surface, pieces, fars);
         });
-        LevelCut.Keep(name, new LevelCut(CellSize, CellOrigin, [.. _hiders], sources, cut));
+        LevelCut.Keep(name, new LevelCut(CellSize, CellOrigin, [.. _hiders], lamps, sources, cut));
         return cut;
     }
 

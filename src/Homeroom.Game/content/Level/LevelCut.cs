@@ -9,7 +9,7 @@ namespace Homeroom.Game.Content.Level;
 /// the real load, or loaded again on the next join. Meshes are not changed once made, so scenes may share them.
 /// </summary>
 internal sealed class LevelCut(Vector3 cellSize, Vector3 cellOrigin, (Vector3 Min, Vector3 Max)[] hiders,
-    (Surface Surface, Mesh Source)[] sources, (Surface Surface, List<Mesh> Pieces, Mesh[] Fars)[] surfaces)
+    BakedLamp[] lamps, (Surface Surface, Mesh Source)[] sources, (Surface Surface, List<Mesh> Pieces, Mesh[] Fars)[] surfaces)
 {
     private static readonly Dictionary<string, LevelCut> Last = new(StringComparer.Ordinal);
 
@@ -17,14 +17,14 @@ internal sealed class LevelCut(Vector3 cellSize, Vector3 cellOrigin, (Vector3 Mi
 
     /// <summary>The last cut kept under this level's name, when it was made from exactly these inputs.</summary>
     public static LevelCut? Find(string name, Vector3 cellSize, Vector3 cellOrigin, List<(Vector3 Min, Vector3 Max)> hiders,
-        List<(Surface Surface, MeshBuilder Builder)> drawn)
+        BakedLamp[] lamps, List<(Surface Surface, MeshBuilder Builder)> drawn)
     {
         LevelCut? cut;
         lock (Last)
         {
             Last.TryGetValue(name, out cut);
         }
-        return cut != null && cut.Fits(cellSize, cellOrigin, hiders, drawn) ? cut : null;
+        return cut != null && cut.Fits(cellSize, cellOrigin, hiders, lamps, drawn) ? cut : null;
     }
 
     /// <summary>Keeps this cut as the level's last one (a level kept once per name, the newest winning).</summary>
@@ -36,10 +36,10 @@ internal sealed class LevelCut(Vector3 cellSize, Vector3 cellOrigin, (Vector3 Mi
         }
     }
 
-    private bool Fits(Vector3 size, Vector3 origin, List<(Vector3 Min, Vector3 Max)> solids,
+    private bool Fits(Vector3 size, Vector3 origin, List<(Vector3 Min, Vector3 Max)> solids, BakedLamp[] light,
         List<(Surface Surface, MeshBuilder Builder)> drawn)
     {
-        if (size != cellSize || origin != cellOrigin || drawn.Count != sources.Length ||
+        if (size != cellSize || origin != cellOrigin || drawn.Count != sources.Length || !light.AsSpan().SequenceEqual(lamps) ||
             !MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(solids)).SequenceEqual(MemoryMarshal.AsBytes(hiders.AsSpan())))
         {
             return false;

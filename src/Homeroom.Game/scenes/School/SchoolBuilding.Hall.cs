@@ -49,6 +49,7 @@ public static partial class SchoolBuilding
                 kit.Deco(bulb + new Vector3(0f, 0.95f, 0f), new Vector3(0.02f, 1.9f, 0.02f), P.Dark, P.Wall);
                 kit.Mesh(P.Wall).AddCylinder(0.34f, 0.12f, 0.22f, P.Trim, Matrix4x4.CreateTranslation(bulb + new Vector3(0f, 0.02f, 0f)));
                 kit.Mesh(Surface.Glow).AddSphere(0.22f, P.Lamp, Matrix4x4.CreateTranslation(bulb), 10, 6);
+                kit.LampLight(bulb);
             }
         }
     }

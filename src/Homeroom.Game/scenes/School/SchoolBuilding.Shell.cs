@@ -184,6 +184,7 @@ public static partial class SchoolBuilding
         kit.Deco(new Vector3(x, ceiling - 0.03f, z), new Vector3(0.42f, 0.06f, length + 0.12f), P.Trim, P.Wall);
         kit.Deco(new Vector3(x, ceiling - 0.065f, z), new Vector3(0.3f, 0.02f, length), P.Lamp, Surface.Glow);
         kit.LampHalo(new Vector3(x, ceiling - 0.004f, z), 0.42f, length + 0.12f, P.LampGlow);
+        kit.LampLight(new Vector3(x, ceiling - 0.08f, z));
     }
 
     /// <summary>The flight up the hall's west wall: drawn steps, a solid side and balustrade, a smooth ramp to walk on.</summary>

@@ -25,6 +25,9 @@ internal sealed class SchoolKit(Scene scene)
     private readonly List<SolidBox> _solids = [];
     private readonly List<SolidBox> _hiddenRotated = [];
     private readonly List<SolidBox> _panes = [];
+    private readonly List<(Vector3 Min, Vector3 Max, Color Color, Surface Surface)> _floors = [];
+    private readonly List<Vector3> _lampSpots = [];
+    private readonly LampLight _lamps = new();
 
     /// <summary>Thickness of the floor finishes laid over the slabs.</summary>
     public const float FloorFinish = 0.02f;
@@ -32,6 +35,10 @@ internal sealed class SchoolKit(Scene scene)
     private const float ContactSpread = 0.18f, ContactShade = 0.68f;
     private const float HaloSpread = 0.45f;
     private const byte HaloAlpha = 120;
+    /// <summary>A lamp's room reaches a little over the lamp, up to the ceiling it hangs from.</summary>
+    private const float LampRoomAbove = 0.2f;
+    /// <summary>Grid lines on each side of a lamp's centre across its pool; two make it round enough.</summary>
+    private const int PoolLinesPerSide = 2;
 
     public IReadOnlyList<SolidBox> Solids => _solids;
 
@@ -103,11 +110,13 @@ internal sealed class SchoolKit(Scene scene)
 
     /// <summary>
     /// A floor finish's top from min to max (at max.Y), darkened towards its edges where it meets the walls:
-    /// ambient occlusion baked into the vertex colours.
+    /// ambient occlusion baked into the vertex colours. It is laid at <see cref="Build"/>, once the lamps over it
+    /// are known, with grid lines under them for their pools; its rectangle is the room those lamps light.
     /// </summary>
-    public void Floor(Vector3 min, Vector3 max, Color color, Surface surface) =>
-        _level.Mesh(surface).AddMesh(ShadedPatch.Ring(min with { Y = max.Y }, max, WallShadeWidth, color, Shade(color, WallShade),
-            facingUp: true), Matrix4x4.Identity, Color.White);
+    public void Floor(Vector3 min, Vector3 max, Color color, Surface surface) => _floors.Add((min with { Y = max.Y }, max, color, surface));
+
+    /// <summary>A lamp shining from this point onto the room whose floor lies under it (nothing, where no floor does).</summary>
+    public void LampLight(Vector3 position) => _lampSpots.Add(position);
 
     /// <summary>The soft shadow under a desk or table standing on a floor of that colour and surface, footprint x by z.</summary>
     public void ContactShadow(Vector3 floorCenter, float sizeX, float sizeZ, Color floor, Surface surface)
@@ -140,6 +149,9 @@ internal sealed class SchoolKit(Scene scene)
 
     public GameObject Build()
     {
+        LightFloors();
+        _level.Lamps = _lamps;
+        _small.Lamps = _lamps;
         var root = _level.Build();
         var small = _small.Build();
         small.transform.SetParent(root.transform);
@@ -159,6 +171,56 @@ internal sealed class SchoolKit(Scene scene)
             part.AddComponent<BoxCollider>().size = pane.Size;
         }
         return root;
+    }
+
+    /// <summary>Gives each lamp the room of the nearest floor under it, then lays the floors with lines through the lamps' pools.</summary>
+    private void LightFloors()
+    {
+        var owners = new int[_lampSpots.Count];
+        for (int l = 0; l < _lampSpots.Count; l++)
+        {
+            var spot = _lampSpots[l];
+            owners[l] = -1;
+            for (int f = 0; f < _floors.Count; f++)
+            {
+                var (min, max, _, _) = _floors[f];
+                if (spot.X > min.X && spot.X < max.X && spot.Z > min.Z && spot.Z < max.Z && spot.Y > max.Y &&
+                    (owners[l] < 0 || max.Y > _floors[owners[l]].Max.Y))
+                {
+                    owners[l] = f;
+                }
+            }
+            if (owners[l] >= 0)
+            {
+                var (min, max, _, _) = _floors[owners[l]];
+                _lamps.Add(new BakedLamp(spot, min, max with { Y = spot.Y + LampRoomAbove }));
+            }
+        }
+        for (int f = 0; f < _floors.Count; f++)
+        {
+            var (min, max, color, surface) = _floors[f];
+            var xs = new List<float>();
+            var zs = new List<float>();
+            for (int l = 0; l < _lampSpots.Count; l++)
+            {
+                if (owners[l] != f)
+                {
+                    continue;
+                }
+                var spot = _lampSpots[l];
+                float step = Content.Level.LampLight.PoolSpread * (spot.Y - max.Y) / PoolLinesPerSide;
+                for (int k = -PoolLinesPerSide; k <= PoolLinesPerSide; k++)
+                {
+                    xs.Add(spot.X + k * step);
+                    zs.Add(spot.Z + k * step);
+                }
+            }
+            var shade = Shade(color, WallShade);
+            var patch = xs.Count == 0
+                ? ShadedPatch.Ring(min, max, WallShadeWidth, color, shade, facingUp: true)
+                : ShadedPatch.FloorGrid(min, max, WallShadeWidth, color, shade, xs, zs);
+            _level.Mesh(surface).AddMesh(patch, Matrix4x4.Identity, Color.White);
+        }
     }
 
     private void Wall(bool alongX, float at, float a0, float a1, float y0, float y1, float thickness, Color color, Surface surface,
