@@ -12,8 +12,11 @@ public sealed class LampLight
     /// <summary>A pool's radius per metre the lamp hangs over the floor.</summary>
     public const float PoolSpread = 0.5f;
 
-    /// <summary>Wall faces facing a lamp are cut into cells about this wide, so its wash can fade across them.</summary>
-    private const float WashCell = 1.2f;
+    /// <summary>
+    /// Long wall faces facing a lamp are cut into upright strips about this wide, so its wash can fade along them
+    /// (it fades down them from corner to corner); shorter faces take it at their corners.
+    /// </summary>
+    private const float WashCell = 1.8f;
 
     private const float PoolStrength = 0.45f, WashStrength = 0.22f, WashReach = 3.4f, MaxGain = 0.6f;
 
@@ -25,18 +28,44 @@ public sealed class LampLight
     /// <summary>The lamp's tint: more red than blue, so what it lights turns warmer as well as brighter.</summary>
     private static readonly Vector3 Warm = new(1f, 0.76f, 0.42f);
 
+    /// <summary>Floor plan cells for finding the few lamps whose rooms hold a point.</summary>
+    private const float IndexCell = 2f;
+
     private readonly List<BakedLamp> _lamps = [];
+    private readonly Dictionary<(int X, int Z), List<int>> _index = [];
 
     public IReadOnlyList<BakedLamp> Lamps => _lamps;
 
-    public void Add(BakedLamp lamp) => _lamps.Add(lamp);
+    /// <summary>Adds a lamp; all are added before the first bake, which may run on several threads at once.</summary>
+    public void Add(BakedLamp lamp)
+    {
+        var (lo, hi) = (Cell(lamp.RoomMin - new Vector3(RoomMargin)), Cell(lamp.RoomMax + new Vector3(RoomMargin)));
+        for (int x = lo.X; x <= hi.X; x++)
+        {
+            for (int z = lo.Z; z <= hi.Z; z++)
+            {
+                if (!_index.TryGetValue((x, z), out var list))
+                {
+                    list = [];
+                    _index[(x, z)] = list;
+                }
+                list.Add(_lamps.Count);
+            }
+        }
+        _lamps.Add(lamp);
+    }
 
     /// <summary>How much a point facing n is brightened, per channel (0 where no lamp reaches).</summary>
     public Vector3 Gain(Vector3 p, Vector3 n)
     {
-        float total = 0f;
-        foreach (var lamp in _lamps)
+        if (!_index.TryGetValue(Cell(p), out var near))
         {
+            return Vector3.Zero;
+        }
+        float total = 0f;
+        foreach (int i in near)
+        {
+            var lamp = _lamps[i];
             if (!Inside(p, lamp.RoomMin - new Vector3(RoomMargin), lamp.RoomMax + new Vector3(RoomMargin)))
             {
                 continue;
@@ -83,7 +112,7 @@ public sealed class LampLight
 
     /// <summary>
     /// The mesh with its vertex colours lit, and each wall face that a lamp washes cut into a grid first so the
-    /// wash can fade across it; the same mesh when no lamp reaches any of it.
+    /// wash can fade across it; the same mesh when the level has no lamps.
     /// </summary>
     public Mesh Bake(Mesh mesh)
     {
@@ -97,7 +126,9 @@ public sealed class LampLight
         {
             if (t + 5 < indices.Length && Quad(mesh, t) is { } quad && Washed(quad))
             {
-                baked.Grid(quad, Cells(quad.U.Length()), Cells(quad.V.Length()));
+                bool upright = MathF.Abs(quad.U.Y) < MathF.Abs(quad.V.Y);
+                int strips = Math.Max(1, (int)MathF.Round((upright ? quad.U : quad.V).Length() / WashCell));
+                baked.Grid(quad, upright ? strips : 1, upright ? 1 : strips);
                 t += 3;
                 continue;
             }
@@ -131,7 +162,8 @@ public sealed class LampLight
     /// <summary>True when the face stands upright and a lamp in front of it, within reach and in its room, washes it.</summary>
     private bool Washed((int First, Vector3 Origin, Vector3 U, Vector3 V, Vector3 Normal) quad)
     {
-        if (MathF.Abs(quad.Normal.Y) > 0.5f || MathF.Max(quad.U.Length(), quad.V.Length()) <= WashCell)
+        var along = MathF.Abs(quad.U.Y) < MathF.Abs(quad.V.Y) ? quad.U : quad.V;
+        if (MathF.Abs(quad.Normal.Y) > 0.5f || along.Length() <= 2f * WashCell)
         {
             return false;
         }
@@ -153,7 +185,7 @@ public sealed class LampLight
         return false;
     }
 
-    private static int Cells(float length) => Math.Max(1, (int)MathF.Ceiling(length / WashCell - 0.05f));
+    private static (int X, int Z) Cell(Vector3 p) => ((int)MathF.Floor(p.X / IndexCell), (int)MathF.Floor(p.Z / IndexCell));
 
     private static float Falloff(float x) => x >= 1f ? 0f : (1f - x * x) * (1f - x * x);
 
@@ -170,6 +202,7 @@ public sealed class LampLight
         private readonly List<Color> _colors = new(source.Vertices.Length);
         private readonly List<int> _indices = new(source.Indices.Length);
         private readonly int[] _moved = new int[source.Vertices.Length];
+        private readonly Color[] _lit = Lit(light, source);
 
         public void Triangle(int a, int b, int c)
         {
@@ -208,16 +241,30 @@ public sealed class LampLight
             }
         }
 
+        /// <summary>Every source vertex's lit colour, a big mesh's in slices side by side: this is most of a bake.</summary>
+        private static Color[] Lit(LampLight light, Mesh source)
+        {
+            const int Slice = 4096;
+            var lit = new Color[source.Vertices.Length];
+            Parallel.For(0, (lit.Length + Slice - 1) / Slice, slice =>
+            {
+                for (int i = slice * Slice, end = Math.Min(lit.Length, i + Slice); i < end; i++)
+                {
+                    var n = i < source.Normals.Length ? source.Normals[i] : Vector3.UnitY;
+                    var c = i < source.Colors.Length ? source.Colors[i] : Color.White;
+                    lit[i] = light.Light(c, source.Vertices[i], n);
+                }
+            });
+            return lit;
+        }
+
         public Mesh Build(string name) => new([.. _vertices], [.. _normals], [.. _colors], [.. _indices]) { Name = name };
 
         private int Vertex(int index)
         {
             if (_moved[index] == 0)
             {
-                var p = source.Vertices[index];
-                var n = index < source.Normals.Length ? source.Normals[index] : Vector3.UnitY;
-                var c = index < source.Colors.Length ? source.Colors[index] : Color.White;
-                Add(p, n, light.Light(c, p, n));
+                Add(source.Vertices[index], index < source.Normals.Length ? source.Normals[index] : Vector3.UnitY, _lit[index]);
                 _moved[index] = _vertices.Count;
             }
             return _moved[index] - 1;

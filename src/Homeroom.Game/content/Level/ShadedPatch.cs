@@ -76,10 +76,10 @@ public static class ShadedPatch
         return new Mesh(vertices, normals, colors, [.. indices]) { Name = "shaded patch" };
     }
 
-    /// <summary>Grid lines from lo to hi: both ends, the insets, and those extra lines inside that keep a few centimetres off the rest.</summary>
+    /// <summary>Grid lines from lo to hi: both ends, the insets, and those extra lines inside that keep a hand's width off the rest.</summary>
     private static List<float> Lines(float lo, float hi, float inset, IEnumerable<float> extra)
     {
-        const float MinGap = 0.15f;
+        const float MinGap = 0.3f;
         float[] fixedLines = [lo, lo + inset, hi - inset, hi];
         var lines = new List<float>(fixedLines);
         foreach (float v in extra)

@@ -37,8 +37,8 @@ internal sealed class SchoolKit(Scene scene)
     private const byte HaloAlpha = 120;
     /// <summary>A lamp's room reaches a little over the lamp, up to the ceiling it hangs from.</summary>
     private const float LampRoomAbove = 0.2f;
-    /// <summary>Grid lines on each side of a lamp's centre across its pool; two make it round enough.</summary>
-    private const int PoolLinesPerSide = 2;
+    /// <summary>Where the grid lines on each side of a lamp's centre cross its pool, as a share of its radius.</summary>
+    private const float PoolLines = 0.7f;
 
     public IReadOnlyList<SolidBox> Solids => _solids;
 
@@ -208,8 +208,8 @@ internal sealed class SchoolKit(Scene scene)
                     continue;
                 }
                 var spot = _lampSpots[l];
-                float step = Content.Level.LampLight.PoolSpread * (spot.Y - max.Y) / PoolLinesPerSide;
-                for (int k = -PoolLinesPerSide; k <= PoolLinesPerSide; k++)
+                float step = Content.Level.LampLight.PoolSpread * (spot.Y - max.Y) * PoolLines;
+                for (int k = -1; k <= 1; k++)
                 {
                     xs.Add(spot.X + k * step);
                     zs.Add(spot.Z + k * step);
