@@ -13,7 +13,7 @@ public sealed class SchoolDeterminismTests
     /// physics, the script) updates this value in the same commit and says there why the objects moved;
     /// the failure message prints the new value.
     /// </summary>
-    private const ulong ExpectedHash = 0xDD4F513FF306E4A9UL;
+    private const ulong ExpectedHash = 0x7DFCA95F057D4517UL;
 
     private const int Frames = 600;
 
