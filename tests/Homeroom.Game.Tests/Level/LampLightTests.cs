@@ -4,7 +4,7 @@ using Homeroom.Game.Content.Level;
 
 namespace Homeroom.Game.Tests.Level;
 
-/// <summary>A lamp's baked light stays in its room, only ever brightens (saturating, never wrapping) and warms what it lights.</summary>
+/// <summary>A lamp's baked light stays in its room, only brightens (stopping at white, never wrapping) and warms what it lights.</summary>
 public sealed class LampLightTests
 {
     // A 6 x 6 room with a lamp under its 3 m ceiling near the wall to the room next door, beyond x = 3.

@@ -102,7 +102,8 @@ public sealed class LampLight
         {
             return color;
         }
-        float scale = MathF.Min(1f, MathF.Min(Headroom(color.R, gain.X), MathF.Min(Headroom(color.G, gain.Y), Headroom(color.B, gain.Z))));
+        float scale = MathF.Min(MathF.Min(1f, Headroom(color.R, gain.X)),
+            MathF.Min(Headroom(color.G, gain.Y), Headroom(color.B, gain.Z)));
         gain *= scale;
         return new Color(Brighten(color.R, gain.X), Brighten(color.G, gain.Y), Brighten(color.B, gain.Z), color.A);
     }
@@ -137,12 +138,15 @@ public sealed class LampLight
         return baked.Build(mesh.Name);
     }
 
-    /// <summary>One face of a box as the mesh builder lays it: corners a, a+1, a+2, a+3, triangles (a, a+1, a+2), (a, a+2, a+3).</summary>
+    /// <summary>
+    /// One face of a box as the mesh builder lays it: corners a, a+1, a+2, a+3, triangles (a, a+1, a+2), (a, a+2, a+3).
+    /// </summary>
     private static (int First, Vector3 Origin, Vector3 U, Vector3 V, Vector3 Normal)? Quad(Mesh mesh, int t)
     {
         var i = mesh.Indices;
         int a = i[t];
-        if (a < 0 || a + 3 >= mesh.Vertices.Length || mesh.Normals.Length < mesh.Vertices.Length || mesh.Colors.Length < mesh.Vertices.Length ||
+        if (a < 0 || a + 3 >= mesh.Vertices.Length || mesh.Normals.Length < mesh.Vertices.Length ||
+            mesh.Colors.Length < mesh.Vertices.Length ||
             i[t + 1] != a + 1 || i[t + 2] != a + 2 || i[t + 3] != a || i[t + 4] != a + 2 || i[t + 5] != a + 3)
         {
             return null;
@@ -177,7 +181,8 @@ public sealed class LampLight
             var roomMax = lamp.RoomMax + new Vector3(RoomMargin);
             bool overlaps = min.X <= roomMax.X && max.X >= roomMin.X && min.Y <= roomMax.Y && max.Y >= roomMin.Y &&
                 min.Z <= roomMax.Z && max.Z >= roomMin.Z;
-            if (overlaps && Vector3.Dot(quad.Normal, lamp.Position - nearest) > 0f && Vector3.Distance(lamp.Position, nearest) < WashReach)
+            if (overlaps && Vector3.Dot(quad.Normal, lamp.Position - nearest) > 0f &&
+                Vector3.Distance(lamp.Position, nearest) < WashReach)
             {
                 return true;
             }

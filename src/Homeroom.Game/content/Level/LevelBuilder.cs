@@ -127,9 +127,9 @@ public sealed class LevelBuilder(Scene scene, string name)
     }
 
     /// <summary>
-    /// Each drawn surface's merged mesh, lit by the lamps, stripped of hidden faces and cut into grid pieces, with the pieces' far
-    /// copies, in the surfaces' order: made side by side, as each surface and piece only reads its own; or, when
-    /// this level was last built from exactly the same boxes, the pieces made then.
+    /// Each drawn surface's merged mesh, lit by the lamps, stripped of hidden faces and cut into grid pieces, with the
+    /// pieces' far copies, in the surfaces' order: made side by side, as each surface and piece only reads its own; or,
+    /// when this level was last built from exactly the same boxes and lamps, the pieces made then.
     /// </summary>
     private (Surface Surface, List<Mesh> Pieces, Mesh[] Fars)[] Cut()
     {

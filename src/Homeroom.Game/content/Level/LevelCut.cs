@@ -36,10 +36,10 @@ internal sealed class LevelCut(Vector3 cellSize, Vector3 cellOrigin, (Vector3 Mi
         }
     }
 
-    private bool Fits(Vector3 size, Vector3 origin, List<(Vector3 Min, Vector3 Max)> solids, BakedLamp[] light,
+    private bool Fits(Vector3 size, Vector3 origin, List<(Vector3 Min, Vector3 Max)> solids, BakedLamp[] lights,
         List<(Surface Surface, MeshBuilder Builder)> drawn)
     {
-        if (size != cellSize || origin != cellOrigin || drawn.Count != sources.Length || !light.AsSpan().SequenceEqual(lamps) ||
+        if (size != cellSize || origin != cellOrigin || drawn.Count != sources.Length || !lights.AsSpan().SequenceEqual(lamps) ||
             !MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(solids)).SequenceEqual(MemoryMarshal.AsBytes(hiders.AsSpan())))
         {
             return false;

@@ -57,7 +57,8 @@ public static class ShadedPatch
             {
                 float x = lineX[i], z = lineZ[j];
                 // The ring's fade: its outer colour on the edge, its inner one from the inset on.
-                float fx = ix > 0f ? MathF.Min(x - min.X, max.X - x) / ix : 1f, fz = iz > 0f ? MathF.Min(z - min.Z, max.Z - z) / iz : 1f;
+                float fx = ix > 0f ? MathF.Min(x - min.X, max.X - x) / ix : 1f;
+                float fz = iz > 0f ? MathF.Min(z - min.Z, max.Z - z) / iz : 1f;
                 vertices[j * lineX.Count + i] = new Vector3(x, y, z);
                 colors[j * lineX.Count + i] = Color.Lerp(outer, inner, MathF.Min(fx, fz));
             }
@@ -76,7 +77,9 @@ public static class ShadedPatch
         return new Mesh(vertices, normals, colors, [.. indices]) { Name = "shaded patch" };
     }
 
-    /// <summary>Grid lines from lo to hi: both ends, the insets, and those extra lines inside that keep a hand's width off the rest.</summary>
+    /// <summary>
+    /// Grid lines from lo to hi: both ends, the insets, and the extra lines inside that keep a hand's width off the rest.
+    /// </summary>
     private static List<float> Lines(float lo, float hi, float inset, IEnumerable<float> extra)
     {
         const float MinGap = 0.3f;

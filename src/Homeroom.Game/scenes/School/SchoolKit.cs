@@ -113,7 +113,8 @@ internal sealed class SchoolKit(Scene scene)
     /// ambient occlusion baked into the vertex colours. It is laid at <see cref="Build"/>, once the lamps over it
     /// are known, with grid lines under them for their pools; its rectangle is the room those lamps light.
     /// </summary>
-    public void Floor(Vector3 min, Vector3 max, Color color, Surface surface) => _floors.Add((min with { Y = max.Y }, max, color, surface));
+    public void Floor(Vector3 min, Vector3 max, Color color, Surface surface) =>
+        _floors.Add((min with { Y = max.Y }, max, color, surface));
 
     /// <summary>A lamp shining from this point onto the room whose floor lies under it (nothing, where no floor does).</summary>
     public void LampLight(Vector3 position) => _lampSpots.Add(position);
@@ -173,7 +174,9 @@ internal sealed class SchoolKit(Scene scene)
         return root;
     }
 
-    /// <summary>Gives each lamp the room of the nearest floor under it, then lays the floors with lines through the lamps' pools.</summary>
+    /// <summary>
+    /// Gives each lamp the room of the nearest floor under it, then lays the floors with lines across the lamps' pools.
+    /// </summary>
     private void LightFloors()
     {
         var owners = new int[_lampSpots.Count];
