@@ -56,7 +56,7 @@ public sealed class LampLight
     }
 
     /// <summary>How much a point facing n is brightened, per channel (0 where no lamp reaches).</summary>
-    public Vector3 Gain(Vector3 p, Vector3 n)
+    private Vector3 Gain(Vector3 p, Vector3 n)
     {
         if (!_index.TryGetValue(Cell(p), out var near))
         {
@@ -95,7 +95,7 @@ public sealed class LampLight
     /// The colour of a point facing n once lit by the lamps. Where a channel would pass white, the whole gain is
     /// scaled back until it just reaches it, so a pale floor turns cream rather than white.
     /// </summary>
-    public Color Light(Color color, Vector3 p, Vector3 n)
+    private Color Light(Color color, Vector3 p, Vector3 n)
     {
         var gain = Gain(p, n);
         if (gain == Vector3.Zero)
