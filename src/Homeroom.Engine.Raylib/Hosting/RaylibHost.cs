@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
 using Homeroom.Engine.Raylib.Audio;
@@ -50,6 +51,9 @@ public sealed class RaylibHost
     /// <summary>Time spent showing frames and waiting for the next slot this loop turn, in stopwatch ticks.</summary>
     private long _presentTicks;
     private long _nextPresent;
+    private long _allocatedBefore;
+    private readonly byte[] _statsBytes = new byte[2048];
+    private Stream? _statsErr;
 
     public RaylibHost(RaylibHostOptions options) => _options = options;
 
@@ -302,13 +306,32 @@ public sealed class RaylibHost
     {
         long end = Stopwatch.GetTimestamp();
         double frequency = Stopwatch.Frequency;
+        // From one record to the next, so a report's own printing is counted in the frame after it.
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         _stats.Record((end - start) / frequency, (updated - start + end - submitted) / frequency,
             (prepared - updated) / frequency, (submitted - prepared - _presentTicks) / frequency, _presentTicks / frequency,
-            sceneRenderer.MainPass, sceneRenderer.ShadowPass);
+            sceneRenderer.MainPass, sceneRenderer.ShadowPass, _allocatedBefore == 0 ? 0 : allocated - _allocatedBefore);
+        _allocatedBefore = allocated;
         if (_options.Stats && _stats.IntervalSeconds >= StatsEverySeconds)
         {
-            Console.Error.WriteLine(_stats.TakeInterval());
+            WriteStatsLine(_stats.TakeInterval());
         }
+    }
+
+    /// <summary>
+    /// Writes a report to standard error through a buffer of its own: the console's writer allocated a few hundred
+    /// bytes a line, which the line itself then counted.
+    /// </summary>
+    private void WriteStatsLine(ReadOnlySpan<char> line)
+    {
+        _statsErr ??= Console.OpenStandardError();
+        if (Encoding.UTF8.GetMaxByteCount(line.Length) + 1 > _statsBytes.Length)
+        {
+            line = line[..((_statsBytes.Length - 1) / 3)];
+        }
+        int length = Encoding.UTF8.GetBytes(line, _statsBytes);
+        _statsBytes[length] = (byte)'\n';
+        _statsErr.Write(_statsBytes, 0, length + 1);
     }
 
     /// <summary>Shows the frame drawn last, then waits out the rest of the frame time when a rate is set.</summary>
