@@ -4,6 +4,8 @@ public sealed partial class PhysicsWorld
 {
     private int _arbitersWarmed;
     private int _reservedShapes;
+    private int _stepShapes;
+    private int _stepJoints;
 
     /// <summary>Rebuilds the bodies whose colliders changed; with pollActive also notices objects switched on or off.</summary>
     private void Refresh(bool pollActive)
@@ -138,6 +140,22 @@ public sealed partial class PhysicsWorld
                 movable++;
                 movableShapes += Math.Max(1, body.Colliders.Count);
             }
+        }
+        // A step's lists are sized for every rigid body the scene may ever simulate, rag-doll parts not yet
+        // switched on included, so the first fall grows none of them.
+        int mayMove = Math.Max(_rigidbodies.Count, movable), mayMoveShapes = 0;
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            mayMoveShapes += Math.Max(1, _rigidbodies[i].Body.Colliders.Count);
+        }
+        mayMoveShapes = Math.Max(mayMoveShapes, movableShapes);
+        // PERF: they are found by reflection, which allocates: only when there is more to hold.
+        if (mayMoveShapes > _stepShapes || _joints.Count > _stepJoints)
+        {
+            _stepShapes = Math.Max(_stepShapes, mayMoveShapes);
+            _stepJoints = Math.Max(_stepJoints, _joints.Count);
+            JitterReserve.Steps(_world, mayMove, _stepShapes, _stepShapes * JitterReserve.ArbitersPerShape,
+                _stepJoints * JitterReserve.ConstraintsPerJoint);
         }
         if (movable == 0)
         {
