@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
@@ -109,6 +111,8 @@ public sealed class RaylibHost
             Log.Error("could not open a window on the display (no usable OpenGL 3.3 context)");
             return NoDisplayExitCode;
         }
+        // Bound beside the scene's loading, off the main thread, whose allocations are what play is measured by.
+        _ = Task.Run(BindNativeCalls);
         // Shader compiler messages come as warnings; keep those, drop the start-up chatter.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetExitKey(KeyboardKey.Null);
@@ -160,6 +164,8 @@ public sealed class RaylibHost
 
     private void RunFrames(SceneRenderer sceneRenderer, UIRenderer uiRenderer, Stopwatch clock)
     {
+        // Opened before the first frame: opening it at the first report cost that frame a few hundred bytes.
+        _statsErr = _options.Stats ? Console.OpenStandardError() : null;
         FramesDrawn = 0;
         AverageFps = 0;
         double measureStart = 0;
@@ -319,19 +325,44 @@ public sealed class RaylibHost
     }
 
     /// <summary>
+    /// Binds every raylib call ahead: a call's first use looked its entry point up and allocated a few hundred bytes
+    /// then, mid-play the first time a batch outgrew its buffer or particles were drawn.
+    /// </summary>
+    private static void BindNativeCalls()
+    {
+        foreach (var type in (ReadOnlySpan<Type>)[typeof(Rl), typeof(Rlgl)])
+        {
+            foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if ((method.Attributes & MethodAttributes.PinvokeImpl) == 0)
+                {
+                    continue;
+                }
+                try
+                {
+                    Marshal.Prelink(method);
+                }
+                catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or MarshalDirectiveException)
+                {
+                    // Not in this build of the native library; a call would fail the same way, bound now or later.
+                }
+            }
+        }
+    }
+
+    /// <summary>
     /// Writes a report to standard error through a buffer of its own: the console's writer allocated a few hundred
     /// bytes a line, which the line itself then counted.
     /// </summary>
     private void WriteStatsLine(ReadOnlySpan<char> line)
     {
-        _statsErr ??= Console.OpenStandardError();
         if (Encoding.UTF8.GetMaxByteCount(line.Length) + 1 > _statsBytes.Length)
         {
             line = line[..((_statsBytes.Length - 1) / 3)];
         }
         int length = Encoding.UTF8.GetBytes(line, _statsBytes);
         _statsBytes[length] = (byte)'\n';
-        _statsErr.Write(_statsBytes, 0, length + 1);
+        _statsErr?.Write(_statsBytes, 0, length + 1);
     }
 
     /// <summary>Shows the frame drawn last, then waits out the rest of the frame time when a rate is set.</summary>
