@@ -6,6 +6,7 @@ namespace Homeroom.Engine.Raylib.Hosting;
 /// Frame times and the main thread's phases (update, prepare, submit, present wait), with the triangles and
 /// draw calls of the lit and shadow passes: kept for the last frames (the F3 graph), summed since the last
 /// report (the lines <c>--stats</c> prints every few seconds) and over the whole run (the line at exit).
+/// Each report also gives the bytes the main thread allocated per frame, which steady play keeps at 0.
 /// Everything is formatted into fixed buffers, so recording and reporting allocate nothing.
 /// </summary>
 internal sealed class FrameStats
@@ -47,9 +48,9 @@ internal sealed class FrameStats
 
     public int ShadowCalls { get; private set; }
 
-    /// <summary>Adds one frame: its total time and phases in seconds, and its passes' counts.</summary>
+    /// <summary>Adds one frame: its total time and phases in seconds, its passes' counts and the bytes it allocated.</summary>
     public void Record(double frame, double update, double prepare, double submit, double present, PassCounts main,
-        PassCounts shadow)
+        PassCounts shadow, long allocated)
     {
         _frameMs[_recorded % Kept] = (float)(frame * 1000.0);
         _recorded++;
@@ -57,8 +58,8 @@ internal sealed class FrameStats
         MainCalls = main.Calls;
         ShadowTriangles = shadow.Triangles;
         ShadowCalls = shadow.Calls;
-        _interval.Add(frame, update, prepare, submit, present, main, shadow);
-        _run.Add(frame, update, prepare, submit, present, main, shadow);
+        _interval.Add(frame, update, prepare, submit, present, main, shadow, allocated);
+        _run.Add(frame, update, prepare, submit, present, main, shadow, allocated);
     }
 
     /// <summary>Seconds covered since the last report.</summary>
@@ -85,18 +86,48 @@ internal sealed class FrameStats
     private ReadOnlySpan<char> Format(in Totals t, string title, float percentile)
     {
         double n = Math.Max(1, t.Frames);
-        var span = _line.AsSpan();
-        span.TryWrite(System.Globalization.CultureInfo.InvariantCulture,
-            $"{title}: {t.Frames} frames, {t.Fps:F1} fps, frame {t.Seconds * 1000.0 / n:F2} ms", out int at);
+        // Number by number: an interpolated line boxed each of its numbers, a few hundred bytes a report.
+        var w = new LineWriter(_line);
+        w = w.Text(title).Text(": ").Number(t.Frames, "F0").Text(" frames, ").Number(t.Fps, "F1").Text(" fps, frame ")
+            .Number(t.Seconds * 1000.0 / n, "F2").Text(" ms");
         if (percentile >= 0f)
         {
-            span[at..].TryWrite(System.Globalization.CultureInfo.InvariantCulture, $" (p99 {percentile:F2} ms)", out int more);
-            at += more;
+            w = w.Text(" (p99 ").Number(percentile, "F2").Text(" ms)");
         }
-        span[at..].TryWrite(System.Globalization.CultureInfo.InvariantCulture,
-            $"; update {t.Update * 1000.0 / n:F2} ms, prepare {t.Prepare * 1000.0 / n:F2} ms, submit {t.Submit * 1000.0 / n:F2} ms, present wait {t.Present * 1000.0 / n:F2} ms; main pass {t.MainTriangles / n:F0} triangles in {t.MainCalls / n:F1} calls, shadow pass {t.ShadowTriangles / n:F0} triangles in {t.ShadowCalls / n:F1} calls",
-            out int rest);
-        return span[..(at + rest)];
+        w = w.Text("; update ").Number(t.Update * 1000.0 / n, "F2").Text(" ms, prepare ").Number(t.Prepare * 1000.0 / n, "F2")
+            .Text(" ms, submit ").Number(t.Submit * 1000.0 / n, "F2").Text(" ms, present wait ")
+            .Number(t.Present * 1000.0 / n, "F2").Text(" ms; main pass ").Number(t.MainTriangles / n, "F0")
+            .Text(" triangles in ").Number(t.MainCalls / n, "F1").Text(" calls, shadow pass ")
+            .Number(t.ShadowTriangles / n, "F0").Text(" triangles in ").Number(t.ShadowCalls / n, "F1")
+            .Text(" calls; allocated ").Number(t.Allocated / n, "F0").Text(" B/frame");
+        return w.Written;
+    }
+
+    /// <summary>Appends text and invariant numbers to a fixed buffer, dropping what does not fit; each call returns the writer moved on.</summary>
+    private ref struct LineWriter(Span<char> buffer)
+    {
+        private readonly Span<char> _buffer = buffer;
+        private int _at;
+
+        public readonly ReadOnlySpan<char> Written => _buffer[.._at];
+
+        public LineWriter Text(string text)
+        {
+            if (text.AsSpan().TryCopyTo(_buffer[_at..]))
+            {
+                _at += text.Length;
+            }
+            return this;
+        }
+
+        public LineWriter Number(double value, string format)
+        {
+            if (value.TryFormat(_buffer[_at..], out int written, format, System.Globalization.CultureInfo.InvariantCulture))
+            {
+                _at += written;
+            }
+            return this;
+        }
     }
 
     /// <summary>Sums over a run of frames.</summary>
@@ -104,12 +135,12 @@ internal sealed class FrameStats
     {
         public int Frames;
         public double Seconds, Update, Prepare, Submit, Present;
-        public long MainTriangles, MainCalls, ShadowTriangles, ShadowCalls;
+        public long MainTriangles, MainCalls, ShadowTriangles, ShadowCalls, Allocated;
 
         public readonly double Fps => Seconds > 0 ? Frames / Seconds : 0;
 
         public void Add(double frame, double update, double prepare, double submit, double present, PassCounts main,
-            PassCounts shadow)
+            PassCounts shadow, long allocated)
         {
             Frames++;
             Seconds += frame;
@@ -121,6 +152,7 @@ internal sealed class FrameStats
             MainCalls += main.Calls;
             ShadowTriangles += shadow.Triangles;
             ShadowCalls += shadow.Calls;
+            Allocated += allocated;
         }
     }
 }

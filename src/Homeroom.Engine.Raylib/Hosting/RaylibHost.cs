@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Text;
 using Homeroom.Engine.Core;
 using Homeroom.Engine.Input;
 using Homeroom.Engine.Raylib.Audio;
@@ -50,6 +53,9 @@ public sealed class RaylibHost
     /// <summary>Time spent showing frames and waiting for the next slot this loop turn, in stopwatch ticks.</summary>
     private long _presentTicks;
     private long _nextPresent;
+    private long _allocatedBefore;
+    private readonly byte[] _statsBytes = new byte[2048];
+    private Stream? _statsErr;
 
     public RaylibHost(RaylibHostOptions options) => _options = options;
 
@@ -105,6 +111,8 @@ public sealed class RaylibHost
             Log.Error("could not open a window on the display (no usable OpenGL 3.3 context)");
             return NoDisplayExitCode;
         }
+        // Bound beside the scene's loading, off the main thread, whose allocations are what play is measured by.
+        _ = Task.Run(BindNativeCalls);
         // Shader compiler messages come as warnings; keep those, drop the start-up chatter.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetExitKey(KeyboardKey.Null);
@@ -156,6 +164,8 @@ public sealed class RaylibHost
 
     private void RunFrames(SceneRenderer sceneRenderer, UIRenderer uiRenderer, Stopwatch clock)
     {
+        // Opened before the first frame: opening it at the first report cost that frame a few hundred bytes.
+        _statsErr = _options.Stats ? Console.OpenStandardError() : null;
         FramesDrawn = 0;
         AverageFps = 0;
         double measureStart = 0;
@@ -302,13 +312,57 @@ public sealed class RaylibHost
     {
         long end = Stopwatch.GetTimestamp();
         double frequency = Stopwatch.Frequency;
+        // From one record to the next, so a report's own printing is counted in the frame after it.
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         _stats.Record((end - start) / frequency, (updated - start + end - submitted) / frequency,
             (prepared - updated) / frequency, (submitted - prepared - _presentTicks) / frequency, _presentTicks / frequency,
-            sceneRenderer.MainPass, sceneRenderer.ShadowPass);
+            sceneRenderer.MainPass, sceneRenderer.ShadowPass, _allocatedBefore == 0 ? 0 : allocated - _allocatedBefore);
+        _allocatedBefore = allocated;
         if (_options.Stats && _stats.IntervalSeconds >= StatsEverySeconds)
         {
-            Console.Error.WriteLine(_stats.TakeInterval());
+            WriteStatsLine(_stats.TakeInterval());
         }
+    }
+
+    /// <summary>
+    /// Binds every raylib call ahead: a call's first use looked its entry point up and allocated a few hundred bytes
+    /// then, mid-play the first time a batch outgrew its buffer or particles were drawn.
+    /// </summary>
+    private static void BindNativeCalls()
+    {
+        foreach (var type in (ReadOnlySpan<Type>)[typeof(Rl), typeof(Rlgl)])
+        {
+            foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if ((method.Attributes & MethodAttributes.PinvokeImpl) == 0)
+                {
+                    continue;
+                }
+                try
+                {
+                    Marshal.Prelink(method);
+                }
+                catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or MarshalDirectiveException)
+                {
+                    // Not in this build of the native library; a call would fail the same way, bound now or later.
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes a report to standard error through a buffer of its own: the console's writer allocated a few hundred
+    /// bytes a line, which the line itself then counted.
+    /// </summary>
+    private void WriteStatsLine(ReadOnlySpan<char> line)
+    {
+        if (Encoding.UTF8.GetMaxByteCount(line.Length) + 1 > _statsBytes.Length)
+        {
+            line = line[..((_statsBytes.Length - 1) / 3)];
+        }
+        int length = Encoding.UTF8.GetBytes(line, _statsBytes);
+        _statsBytes[length] = (byte)'\n';
+        _statsErr?.Write(_statsBytes, 0, length + 1);
     }
 
     /// <summary>Shows the frame drawn last, then waits out the rest of the frame time when a rate is set.</summary>

@@ -65,28 +65,63 @@ internal sealed class DynamicBatcher : IDisposable
     /// the driver more per call than their triangles.
     /// </summary>
     public static bool Merges(in DrawItem item) =>
-        (item.Renderer.dynamicBatching || item.Renderer.isStatic) && Opacity(item.Renderer) >= 1f &&
+        MayMerge(item.Renderer) && Opacity(item.Renderer) >= 1f &&
         item.Mesh.Vertices.Length <= MaxMeshVertices;
+
+    /// <summary>Whether the renderer's meshes may ever be merged, whatever its fade.</summary>
+    public static bool MayMerge(MeshRenderer renderer) => renderer.dynamicBatching || renderer.isStatic;
+
+    /// <summary>
+    /// The largest of the meshes that may stand for the renderer in a batch (near, far, swapped in; with shadows,
+    /// its shadow stand-in too), null when none is small enough to merge. A frame merges one of them, so the
+    /// largest stands for all.
+    /// </summary>
+    public static Mesh? LargestMerging(MeshRenderer renderer, bool shadows)
+    {
+        if (!MayMerge(renderer))
+        {
+            return null;
+        }
+        var largest = Larger(Merging(renderer.mesh), Merging(renderer.farMesh));
+        if (shadows)
+        {
+            largest = Larger(largest, Merging(renderer.shadowMesh));
+        }
+        for (int i = 0; i < (renderer.swapMeshes?.Count ?? 0); i++)
+        {
+            largest = Larger(largest, Merging(renderer.swapMeshes![i]));
+        }
+        return largest;
+
+        static Mesh? Merging(Mesh? mesh) => mesh?.Vertices.Length <= MaxMeshVertices ? mesh : null;
+
+        static Mesh? Larger(Mesh? a, Mesh? b) => a == null || (b != null && b.Vertices.Length > a.Vertices.Length) ? b : a;
+    }
 
     /// <summary>Adds an item that <see cref="Merges"/> at its world transform.</summary>
     public void Add(in DrawItem item) =>
         FindBatch(KeyOf(item), item.Mesh.Vertices.Length).Append(item.Mesh, item.Material.Color, item.Model);
 
     /// <summary>
-    /// Gives the batches room up front for every item that may ever join them, so batches built from any view
-    /// of those items never grow mid-play: one batch of the exact size where a key's items fit one chunk, else
-    /// as many whole chunks as first-fit filling can take.
+    /// Gives the batches room up front for every item that may ever join them (items of renderers that
+    /// <see cref="MayMerge"/>), so batches built from any view of those items never grow mid-play: one batch of
+    /// the exact size where a key's items fit one chunk, else as many whole chunks as first-fit filling can take.
+    /// A cel-shaded item is outlined only near the camera, so it is counted under both of its keys. Called again,
+    /// it keeps what the last call gave: the batches hold whichever set of items is the larger.
     /// </summary>
     public void Reserve(IReadOnlyList<DrawItem> candidates)
     {
         var need = new Dictionary<BatchKey, (int Vertices, int Indices)>();
         foreach (var item in candidates)
         {
-            if (Merges(item))
+            if (MayMerge(item.Renderer) && item.Mesh.Vertices.Length <= MaxMeshVertices)
             {
                 var key = KeyOf(item);
-                need.TryGetValue(key, out var sum);
-                need[key] = (sum.Vertices + item.Mesh.Vertices.Length, sum.Indices + item.Mesh.Indices.Length);
+                Count(key, item.Mesh);
+                if (key.Toon && !key.Unlit && !_depthOnly)
+                {
+                    Count(key with { Outlined = true }, item.Mesh);
+                }
             }
         }
         foreach (var (key, (vertices, indices)) in need)
@@ -110,6 +145,12 @@ internal sealed class DynamicBatcher : IDisposable
             {
                 _batches.Add(new Batch(eachVertices, eachIndices) { Key = key });
             }
+        }
+
+        void Count(BatchKey key, Mesh mesh)
+        {
+            need.TryGetValue(key, out var sum);
+            need[key] = (sum.Vertices + mesh.Vertices.Length, sum.Indices + mesh.Indices.Length);
         }
     }
 

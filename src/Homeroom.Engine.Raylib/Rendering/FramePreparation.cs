@@ -156,8 +156,10 @@ internal sealed class FramePreparation : IDisposable
     }
 
     /// <summary>
-    /// Sizes the frame's lists for every renderer of a freshly loaded scene, and the kept batches for every
-    /// static mesh of it that may merge, so walking to a view that shows more of them grows nothing mid-play.
+    /// Sizes the frame's lists for every renderer of a freshly loaded scene, hidden ones too (a weapon in the hand,
+    /// a blood stain), and the batches for every mesh of it that may merge, the kept static ones and the moving
+    /// ones by their shading, so walking to a view that shows more of them, or showing one first seen mid-play,
+    /// grows nothing and makes no batch then.
     /// </summary>
     public void Reserve(IReadOnlyList<MeshRenderer> renderers)
     {
@@ -165,21 +167,30 @@ internal sealed class FramePreparation : IDisposable
         {
             list.EnsureCapacity(renderers.Count);
         }
+        StaticBatches.Reserve(Candidates(renderers, isStatic: true, shadows: false));
+        Batches.Reserve(Candidates(renderers, isStatic: false, shadows: false));
+    }
+
+    /// <summary>
+    /// An item for each of the renderers (static or moving ones) whose meshes may merge, in its largest such mesh;
+    /// with shadows, of the shadow casters only, shadow stand-ins included.
+    /// </summary>
+    public List<DrawItem> Candidates(IReadOnlyList<MeshRenderer> renderers, bool isStatic, bool shadows)
+    {
         var candidates = new List<DrawItem>();
         foreach (var renderer in renderers)
         {
-            // A view draws one of the two copies, so the larger one that merges stands for both.
-            if (renderer.isStatic && Larger(Merging(renderer.mesh), Merging(renderer.farMesh)) is { } mesh)
+            if (renderer.isStatic != isStatic || (shadows && !renderer.castShadows))
+            {
+                continue;
+            }
+            if (DynamicBatcher.LargestMerging(renderer, shadows && !isStatic) is { } mesh)
             {
                 var material = renderer.material ?? _fallbackMaterial;
                 candidates.Add(new DrawItem(mesh, renderer, material, Matrix4x4.Identity, default, default, float.MaxValue));
             }
         }
-        StaticBatches.Reserve(candidates);
-
-        static Mesh? Merging(Mesh? mesh) => mesh?.Vertices.Length <= DynamicBatcher.MaxMeshVertices ? mesh : null;
-
-        static Mesh? Larger(Mesh? a, Mesh? b) => a == null || (b != null && b.Vertices.Length > a.Vertices.Length) ? b : a;
+        return candidates;
     }
 
     private static Light? SunLight(Scene scene)

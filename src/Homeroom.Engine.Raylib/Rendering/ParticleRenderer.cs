@@ -26,12 +26,13 @@ internal sealed class ParticleRenderer : IDisposable
     public void Draw(Scene scene, SceneRenderer sceneRenderer)
     {
         DrawnParticles = 0;
+        // Made on the first frame, not at the first burst mid-play.
+        EnsureTexture();
         var system = scene.FindSystem<ParticleEffectSystem>();
         if (system == null || !sceneRenderer.HasView || !AnyLive(system))
         {
             return;
         }
-        EnsureTexture();
         var view = sceneRenderer.View;
         // The view's first two columns are the camera's right and up in world space.
         var v = view.View;

@@ -108,6 +108,8 @@ internal sealed class SceneRenderer : IDisposable
         MakeDistantCopies(renderers);
         GpuMesh.UploadAll(MeshesOf(renderers));
         _frame.Reserve(renderers);
+        _shadows?.Reserve(renderers.Count, _frame.Candidates(renderers, isStatic: true, shadows: true),
+            _frame.Candidates(renderers, isStatic: false, shadows: true));
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i].material is { } material)

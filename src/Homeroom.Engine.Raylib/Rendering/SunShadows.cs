@@ -91,6 +91,18 @@ internal sealed class SunShadows : IDisposable
         return new SunShadows(depth, [first, second], staticMap);
     }
 
+    /// <summary>
+    /// Sizes the caster lists for a freshly loaded scene's renderers, and the merged casters for the larger of its
+    /// two sets drawn at once (the static ones into the cache, the moving ones over it), so nothing grows mid-play.
+    /// </summary>
+    public void Reserve(int renderers, List<DrawItem> staticCasters, List<DrawItem> movingCasters)
+    {
+        _inBox.EnsureCapacity(renderers);
+        _singles.EnsureCapacity(renderers);
+        _batches.Reserve(staticCasters);
+        _batches.Reserve(movingCasters);
+    }
+
     /// <summary>Shadows are off this frame: the caches are dropped so nothing stale is kept.</summary>
     public void Forget()
     {

@@ -6,7 +6,8 @@ namespace Homeroom.Engine.Raylib.UI;
 /// </summary>
 internal sealed class TextLayout
 {
-    private readonly List<Line> _lines = [];
+    /// <summary>Room for a speech bubble's lines from the start, so a longer text than the last grows nothing.</summary>
+    private readonly List<Line> _lines = new(16);
     private string? _text;
     private float _size;
     private float _maxWidth;

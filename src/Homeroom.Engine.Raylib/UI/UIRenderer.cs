@@ -37,6 +37,7 @@ internal sealed partial class UIRenderer : IDisposable
             _layouts.Clear();
             _fieldScroll.Clear();
             _layoutScene = scene;
+            PrepareLayouts(scene);
         }
         if (sceneRenderer.HasView)
         {
@@ -279,6 +280,26 @@ internal sealed partial class UIRenderer : IDisposable
             DrawText(label.text, line, new Vector2(center.X - line.Width / 2f, y), size, label.color,
                 shadow: label.background.A == 0);
             y += lineHeight;
+        }
+    }
+
+    /// <summary>
+    /// A layout for every element and world label of a freshly loaded scene, hidden ones too, so a prompt or a
+    /// speech bubble shown for the first time mid-play makes none then.
+    /// </summary>
+    private void PrepareLayouts(Scene scene)
+    {
+        var elements = scene.Tracked<UIElement>();
+        var labels = scene.Tracked<WorldLabel>();
+        _layouts.EnsureCapacity(elements.Count + labels.Count);
+        _placed.EnsureCapacity(labels.Count);
+        for (int i = 0; i < elements.Count; i++)
+        {
+            _layouts[elements[i]] = new TextLayout();
+        }
+        for (int i = 0; i < labels.Count; i++)
+        {
+            _layouts[labels[i]] = new TextLayout();
         }
     }
 

@@ -11,12 +11,26 @@ namespace Homeroom.Engine.Effects;
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
-    private Particle[] _pool = [];
+    private const int DefaultBurst = 24;
+
+    private Particle[] _pool = new Particle[DefaultBurst];
+    private int _burstCount = DefaultBurst;
     private int _count;
     private uint _random = 0x9E3779B9u;
 
-    /// <summary>Particles thrown by each <see cref="Play"/>.</summary>
-    public int burstCount { get; set; } = 24;
+    /// <summary>Particles thrown by each <see cref="Play"/>; the pool is sized when this is set, not at the first burst.</summary>
+    public int burstCount
+    {
+        get => _burstCount;
+        set
+        {
+            _burstCount = value;
+            if (value > _pool.Length)
+            {
+                _pool = new Particle[value];
+            }
+        }
+    }
 
     /// <summary>Longest life of a particle in seconds; each lives 70–100 % of it.</summary>
     public float lifetime { get; set; } = 0.8f;

@@ -74,8 +74,7 @@ public sealed class InputScript : IInputSource
             }
             string verb = parts[1].ToLowerInvariant();
             string args = parts.Length > 2 ? parts[2].Trim() : "";
-            steps.Add(new Step(at, verb, args, n + 1));
-            Validate(steps[^1]);
+            steps.Add(Parsed(new Step(at, verb, args, n + 1)));
         }
         steps.Sort(static (a, b) => a.At.CompareTo(b.At));
         return new InputScript(steps);
@@ -95,12 +94,12 @@ public sealed class InputScript : IInputSource
     {
         switch (step.Verb)
         {
-            case "hold": _input.Hold(ParseKey(step)); break;
-            case "release": _input.Release(ParseKey(step)); break;
-            case "tap": _input.Tap(ParseKey(step)); break;
-            case "mouse": _input.MoveMouse(ParseVector(step)); break;
+            case "hold": _input.Hold(step.Key); break;
+            case "release": _input.Release(step.Key); break;
+            case "tap": _input.Tap(step.Key); break;
+            case "mouse": _input.MoveMouse(step.Vector); break;
             case "touch":
-                var reference = ParseVector(step);
+                var reference = step.Vector;
                 float scale = MathF.Min(Screen.width / 1280f, Screen.height / 720f);
                 _input.Pointer = new Vector2(
                     Screen.width / 2f + (reference.X - 640f) * scale,
@@ -115,30 +114,32 @@ public sealed class InputScript : IInputSource
         }
     }
 
-    private static void Validate(Step step)
+    /// <summary>The step with its arguments parsed, once, so that running it parses nothing.</summary>
+    private static Step Parsed(Step step)
     {
         switch (step.Verb)
         {
-            case "hold" or "release" or "tap": ParseKey(step); break;
-            case "mouse" or "touch": ParseVector(step); break;
-            case "warp": ParseWarp(step); break;
+            case "hold" or "release" or "tap": return step with { Key = ParseKey(step) };
+            case "mouse" or "touch": return step with { Vector = ParseVector(step) };
+            case "warp":
+                var (tag, position, yaw) = ParseWarp(step);
+                return step with { Tag = tag, Position = position, Rotation = Mathf.FromEuler(0f, yaw, 0f) };
             case "screenshot" when step.Args.Length == 0:
                 throw new FormatException($"script line {step.Line}: screenshot needs a file name");
-            case "untouch" or "type" or "screenshot" or "quit": break;
+            case "untouch" or "type" or "screenshot" or "quit": return step;
             default: throw new FormatException($"script line {step.Line}: unknown verb '{step.Verb}'");
         }
     }
 
     private static void Warp(Step step)
     {
-        var (tag, position, yaw) = ParseWarp(step);
-        var target = SceneManager.ActiveScene?.FindWithTag(tag);
+        var target = SceneManager.ActiveScene?.FindWithTag(step.Tag);
         if (target == null)
         {
-            Log.Warning($"script line {step.Line}: nothing tagged '{tag}' to warp");
+            Log.Warning($"script line {step.Line}: nothing tagged '{step.Tag}' to warp");
             return;
         }
-        target.transform.SetPositionAndRotation(position, Mathf.FromEuler(0f, yaw, 0f));
+        target.transform.SetPositionAndRotation(step.Position, step.Rotation);
     }
 
     private static (string Tag, Vector3 Position, float Yaw) ParseWarp(Step step)
@@ -184,5 +185,16 @@ public sealed class InputScript : IInputSource
     private static bool TryParseBounded(string text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && MathF.Abs(value) <= MaxMagnitude;
 
-    private sealed record Step(float At, string Verb, string Args, int Line);
+    private sealed record Step(float At, string Verb, string Args, int Line)
+    {
+        public KeyCode Key { get; init; }
+
+        public Vector2 Vector { get; init; }
+
+        public string Tag { get; init; } = "";
+
+        public Vector3 Position { get; init; }
+
+        public Quaternion Rotation { get; init; } = Quaternion.Identity;
+    }
 }

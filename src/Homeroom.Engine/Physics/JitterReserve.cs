@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Collision;
@@ -23,10 +24,26 @@ internal static class JitterReserve
     /// <summary>Island capacity past which a pile of bodies grows its island as Jitter would.</summary>
     public const int MaxIslandBodies = 256;
 
+    /// <summary>Constraints a rag-doll joint is made of: a ball socket, a cone and a twist limit.</summary>
+    public const int ConstraintsPerJoint = 3;
+
     /// <summary>Arbiters kept per simulated shape of a rigid body.</summary>
     public const int ArbitersPerShape = 4;
 
     private const int SpareIslands = 32;
+
+    /// <summary>Swept hits a shape keeps in one continuous-detection pass.</summary>
+    private const int HitsPerSweep = 8;
+
+    private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    /// <summary>The world's lists of one step, grown by Jitter the first time bodies move, touch or are joined.</summary>
+    private static readonly string[] ContactLists = ["sortedContacts", "dispatchArbiters", "retiredArbiters"];
+
+    private static readonly string[] ConstraintLists = ["sortedConstraints", "sortedSmallConstraints"];
+
+    /// <summary>Jitter's island splitter keeps its search lists in static fields, shared by every world.</summary>
+    private static readonly string[] SplitLists = ["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"];
 
     private const float PartsPerSquareMetre = 8f;
 
@@ -148,6 +165,102 @@ internal static class JitterReserve
         catch (MissingFieldException e)
         {
             Broken(e);
+        }
+    }
+
+    /// <summary>
+    /// Reserves what one step of the world works through, which Jitter would grow the first time a rag doll
+    /// falls: its sorted contact and constraint lists, island ranges, moved-proxy and arbiter bags, the island
+    /// splitter's search lists, and one continuous-detection query per moving shape. Found by name, as these are
+    /// private (some of private types); a renamed one logs a warning once, like the fields above.
+    /// </summary>
+    public static void Steps(World world, int movable, int movableShapes, int arbiters, int constraints)
+    {
+        if (_broken)
+        {
+            return;
+        }
+        try
+        {
+            foreach (var name in ContactLists)
+            {
+                EnsureCapacity(Field(world, name), arbiters);
+            }
+            foreach (var name in ConstraintLists)
+            {
+                EnsureCapacity(Field(world, name), constraints);
+            }
+            EnsureCapacity(Field(world, "islandRanges"), movable);
+            ReserveBag(Field(world, "deferredArbiters"), arbiters);
+            ReserveBag(Field(world, "brokenArbiters"), arbiters);
+            ReserveBag(Field(world.DynamicTree, "movedProxies"), movableShapes);
+            ReserveSweeps(world, movableShapes);
+            WarmPenetrationSolver();
+            var splitter = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper") ??
+                           throw new MissingFieldException("Jitter2.Collision.IslandHelper");
+            foreach (var name in SplitLists)
+            {
+                var field = splitter.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public) ??
+                            throw new MissingFieldException(splitter.Name, name);
+                // Per thread and made on first use: made here, on the thread that steps, at the size wanted.
+                if (field.GetValue(null) is { } list)
+                {
+                    EnsureCapacity(list, movable);
+                }
+                else
+                {
+                    field.SetValue(null, Activator.CreateInstance(field.FieldType, movable));
+                }
+            }
+        }
+        catch (MissingFieldException e)
+        {
+            Broken(e);
+        }
+    }
+
+    /// <summary>
+    /// Jitter's narrow phase keeps its penetration solver per thread and makes its polytope (about 35 KB) at the
+    /// first deep contact; one found here, on the thread that steps, makes it now.
+    /// </summary>
+    private static void WarmPenetrationSolver() =>
+        NarrowPhase.Collision(new SphereShape(0.5f), new BoxShape(1f), JQuaternion.Identity, new JVector(0.1f, 0f, 0f),
+            out _, out _, out _, out _);
+
+    /// <summary>Makes the continuous-detection queries ahead, each with room for its hits.</summary>
+    private static void ReserveSweeps(World world, int movableShapes)
+    {
+        var queries = (System.Collections.IList)Field(world, "ccdQueries");
+        var type = queries.GetType().GetGenericArguments()[0];
+        while (queries.Count < movableShapes)
+        {
+            queries.Add(Activator.CreateInstance(type, world));
+        }
+        foreach (var query in queries)
+        {
+            EnsureCapacity(Field(query!, "Hits"), HitsPerSweep);
+        }
+    }
+
+    private static object Field(object owner, string name) =>
+        owner.GetType().GetField(name, Private | BindingFlags.Public)?.GetValue(owner) ??
+        throw new MissingFieldException(owner.GetType().Name, name);
+
+    /// <summary>Grows a List, Queue or HashSet of a type named only at run time.</summary>
+    private static void EnsureCapacity(object collection, int capacity) =>
+        (collection.GetType().GetMethod("EnsureCapacity", [typeof(int)]) ??
+         throw new MissingFieldException(collection.GetType().Name, "EnsureCapacity")).Invoke(collection, [capacity]);
+
+    /// <summary>Jitter's bag has no way to grow ahead: its array is swapped for a larger copy.</summary>
+    private static void ReserveBag(object bag, int capacity)
+    {
+        var arrayField = bag.GetType().GetField("array", Private) ?? throw new MissingFieldException(bag.GetType().Name, "array");
+        var array = (Array)arrayField.GetValue(bag)!;
+        if (array.Length < capacity)
+        {
+            var larger = Array.CreateInstance(array.GetType().GetElementType()!, capacity);
+            Array.Copy(array, larger, array.Length);
+            arrayField.SetValue(bag, larger);
         }
     }
 

@@ -4,6 +4,8 @@ public sealed partial class PhysicsWorld
 {
     private int _arbitersWarmed;
     private int _reservedShapes;
+    private int _stepShapes;
+    private int _stepJoints;
 
     /// <summary>Rebuilds the bodies whose colliders changed; with pollActive also notices objects switched on or off.</summary>
     private void Refresh(bool pollActive)
@@ -125,7 +127,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Sizes Jitter's contact storage for the bodies the scene now has, so new contacts do not allocate.</summary>
+    /// <summary>
+    /// Sizes Jitter's contact storage and a step's lists for every rigid body the scene may simulate, rag-doll parts
+    /// not yet switched on included, so that the first fall (a kill) grows none of them: they were about 300 KB in
+    /// the frame of the first kill and 41 KB over the steps after it.
+    /// </summary>
     private void Reserve()
     {
         int movable = 0;
@@ -139,6 +145,13 @@ public sealed partial class PhysicsWorld
                 movableShapes += Math.Max(1, body.Colliders.Count);
             }
         }
+        int mayMoveShapes = 0;
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            mayMoveShapes += Math.Max(1, _rigidbodies[i].Body.Colliders.Count);
+        }
+        movable = Math.Max(movable, _rigidbodies.Count);
+        movableShapes = Math.Max(movableShapes, mayMoveShapes);
         if (movable == 0)
         {
             return;
@@ -158,6 +171,14 @@ public sealed partial class PhysicsWorld
         }
         JitterReserve.Islands(_world, _bodies, movable, movableShapes);
         _arbitersWarmed = JitterReserve.Arbiters(_world, _arbitersWarmed, movableShapes * JitterReserve.ArbitersPerShape);
+        // PERF: the step's lists are found by reflection, which allocates: only when there is more to hold.
+        if (movableShapes > _stepShapes || _joints.Count > _stepJoints)
+        {
+            _stepShapes = Math.Max(_stepShapes, movableShapes);
+            _stepJoints = Math.Max(_stepJoints, _joints.Count);
+            JitterReserve.Steps(_world, movable, _stepShapes, _stepShapes * JitterReserve.ArbitersPerShape,
+                _stepJoints * JitterReserve.ConstraintsPerJoint);
+        }
     }
 
     private void Track(PhysicsBody body)
