@@ -38,6 +38,9 @@ public sealed class RaylibHost
     /// <summary>Frames of start-up left out of the statistics.</summary>
     private const int StartupFrames = 10;
 
+    /// <summary>Frames between two looks at the monitor the window is on.</summary>
+    private const int MonitorCheckFrames = 120;
+
     private readonly RaylibHostOptions _options;
     private readonly RaylibInput _input = new();
     private readonly ParticleRenderer _particles = new();
@@ -49,6 +52,7 @@ public sealed class RaylibHost
     private (int Width, int Height, bool FullScreen)? _applied;
     private int _frameRate;
     private bool _presentPending;
+    private int _screenReports;
 
     /// <summary>Time spent showing frames and waiting for the next slot this loop turn, in stopwatch ticks.</summary>
     private long _presentTicks;
@@ -414,10 +418,16 @@ public sealed class RaylibHost
 
     private void ReportScreen()
     {
-        int monitor = Rl.GetCurrentMonitor();
-        int w = Rl.GetMonitorWidth(monitor), h = Rl.GetMonitorHeight(monitor);
-        // Some virtual displays report no monitor; the window's size is the best guess then.
-        Screen.SetNative(w > 0 ? w : Rl.GetScreenWidth(), h > 0 ? h : Rl.GetScreenHeight(), allowFullScreen: !_options.Windowed);
+        // PERF: asking which monitor the window is on and its size takes about ten round trips to the display
+        // server, a millisecond or more of the main thread on a busy machine; it is asked when the window
+        // changes and otherwise once every couple of seconds, in case the window was dragged to another monitor.
+        if (_screenReports++ % MonitorCheckFrames == 0 || Rl.IsWindowResized())
+        {
+            int monitor = Rl.GetCurrentMonitor();
+            int w = Rl.GetMonitorWidth(monitor), h = Rl.GetMonitorHeight(monitor);
+            // Some virtual displays report no monitor; the window's size is the best guess then.
+            Screen.SetNative(w > 0 ? w : Rl.GetScreenWidth(), h > 0 ? h : Rl.GetScreenHeight(), allowFullScreen: !_options.Windowed);
+        }
         Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight(), Rl.IsWindowFullscreen());
     }
 
@@ -429,6 +439,7 @@ public sealed class RaylibHost
             return;
         }
         _applied = request;
+        _screenReports = 0;
         if (request.Width <= 0 || request.Height <= 0 || request.Width > 16384 || request.Height > 16384)
         {
             Log.Warning($"ignored a resolution request of {request.Width}x{request.Height}");

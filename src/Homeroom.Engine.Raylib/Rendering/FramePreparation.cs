@@ -263,7 +263,9 @@ internal sealed class FramePreparation : IDisposable
                 }
                 else if (nearest <= shadowDistance && ShadowMayShow(min, max, sunlight * ((max.Y - min.Y + ShadowDrop) / descent)))
                 {
-                    _casters.Add(ShadowCaster(item, distant));
+                    // Moving shadows end at the dynamic shadow distance, short of where bodies turn distant; past the far
+                    // distance a shadow is a few texels of a filtered map, where the coarse copy's cells hardly show.
+                    _casters.Add(ShadowCaster(item, coarse: !renderer.isStatic && centre > renderer.farDistance * renderer.farDistance));
                 }
             }
             if (!frustum.Intersects(min, max) || Occlusion.Hides(min, max) || DynamicBatcher.Opacity(renderer) <= 0f)
@@ -278,14 +280,14 @@ internal sealed class FramePreparation : IDisposable
         _transparent.Sort(FarthestFirst);
     }
 
-    /// <summary>The item as the shadow map draws it: its renderer's shadow stand-in, when it has one, coarser when distant.</summary>
-    private DrawItem ShadowCaster(in DrawItem item, bool distant)
+    /// <summary>The item as the shadow map draws it: its renderer's shadow stand-in, when it has one, its distant copy when coarse.</summary>
+    private DrawItem ShadowCaster(in DrawItem item, bool coarse)
     {
         if (item.Renderer.shadowMesh is not { } stand)
         {
             return item;
         }
-        var mesh = distant && Distant.Of(stand) is { } copy && _drawable(copy) ? copy : stand;
+        var mesh = coarse && Distant.Of(stand) is { } copy && _drawable(copy) ? copy : stand;
         return _drawable(mesh) ? item with { Mesh = mesh } : item;
     }
 

@@ -27,5 +27,11 @@ internal enum LitFeatures
     /// <summary>A translucent pane reflecting the sky.</summary>
     Glass = 32,
 
-    All = Shadows | Unlit | Dither | Specular | Toon | Glass,
+    /// <summary>Vertices already in world space (merged batches): no model matrix to apply.</summary>
+    World = 64,
+
+    /// <summary>Drawn blended, so the vertices' alpha is carried (opaque surfaces leave it out).</summary>
+    Blended = 128,
+
+    All = Shadows | Unlit | Dither | Specular | Toon | Glass | World | Blended,
 }

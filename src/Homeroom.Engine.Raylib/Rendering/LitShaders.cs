@@ -15,11 +15,15 @@ internal sealed class LitShaders : IDisposable
     private readonly LitVariant?[] _variants = new LitVariant?[PatternCount * FeatureCount];
     private readonly bool[] _failed = new bool[PatternCount * FeatureCount];
 
-    /// <summary>The features a material needs drawn this frame, given whether the sun's shadow map is on.</summary>
-    public static LitFeatures For(Material material, bool receiveShadows, bool shadowsOn, bool dither) =>
+    /// <summary>
+    /// The features a material needs drawn on its own this frame, given whether the sun's shadow map is on and
+    /// whether it is drawn blended (the transparent pass).
+    /// </summary>
+    public static LitFeatures For(Material material, bool receiveShadows, bool shadowsOn, bool dither, bool blended) =>
         material.Glass
             ? LitFeatures.Glass
-            : For(material.Unlit, material.Toon, material.Gloss, receiveShadows, shadowsOn, dither);
+            : For(material.Unlit, material.Toon, material.Gloss, receiveShadows, shadowsOn, dither) |
+              (blended ? LitFeatures.Blended : LitFeatures.None);
 
     /// <summary>The features of an opaque surface (a batch keeps only these of its materials).</summary>
     public static LitFeatures For(bool unlit, bool toon, float gloss, bool receiveShadows, bool shadowsOn, bool dither)
@@ -45,17 +49,24 @@ internal sealed class LitShaders : IDisposable
     }
 
     /// <summary>
-    /// Compiles ahead the variants a material may be drawn with (shadows on or off; faded, for characters),
-    /// so none is first compiled mid-play, which would both stall a frame and allocate.
+    /// Compiles ahead the variants a material may be drawn with (shadows on or off; faded, for characters;
+    /// merged into a batch when it may be), so none is first compiled mid-play, which would both stall a frame
+    /// and allocate.
     /// </summary>
-    public void Compile(Material material, bool receiveShadows)
+    public void Compile(Material material, bool receiveShadows, bool mayMerge)
     {
+        bool blended = material.Color.A < 255;
         for (int i = 0; i < 4; i++)
         {
             bool shadowsOn = (i & 1) != 0, dither = (i & 2) != 0;
             if (!dither || material.Toon)
             {
-                Get(material.Pattern, For(material, receiveShadows, shadowsOn, dither));
+                Get(material.Pattern, For(material, receiveShadows, shadowsOn, dither, blended && !dither));
+            }
+            if (mayMerge && !dither && !blended && !material.Glass)
+            {
+                Get(material.Pattern, For(material.Unlit, material.Toon, material.Gloss, receiveShadows, shadowsOn, dither: false) |
+                    LitFeatures.World);
             }
         }
     }

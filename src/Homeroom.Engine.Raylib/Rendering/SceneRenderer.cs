@@ -114,10 +114,15 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (renderers[i].material is { } material)
             {
-                _lit.Compile(material, renderers[i].receiveShadows);
+                var renderer = renderers[i];
+                bool mayMerge = (renderer.dynamicBatching || renderer.isStatic) &&
+                                (Small(renderer.mesh) || Small(renderer.farMesh));
+                _lit.Compile(material, renderer.receiveShadows, mayMerge);
             }
         }
     }
+
+    private static bool Small(Mesh? mesh) => mesh?.Vertices.Length <= DynamicBatcher.MaxMeshVertices;
 
     /// <summary>Every mesh the renderers may draw (near, far, distant, shadow and swapped-in copies), each once, in their order.</summary>
     private List<Mesh> MeshesOf(IReadOnlyList<MeshRenderer> renderers)
@@ -233,7 +238,7 @@ internal sealed class SceneRenderer : IDisposable
         var singles = _frame.Singles;
         for (int i = 0; i < singles.Count; i++)
         {
-            DrawSingle(singles[i], shadows);
+            DrawSingle(singles[i], shadows, blended: false);
         }
         _outlines.Draw(_frame.StaticBatches, _frame.Batches, singles, View.ViewProj, cameraPosition, _uniforms.FogColor,
             _uniforms.FogDistance, MainPass);
@@ -246,7 +251,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             for (int i = 0; i < transparent.Count; i++)
             {
-                DrawSingle(transparent[i], shadows);
+                DrawSingle(transparent[i], shadows, blended: true);
             }
             Rlgl.EnableDepthMask();
         }
@@ -269,11 +274,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             var batch = batches[i];
             var key = batch.Key;
-            var features = LitShaders.For(key.Unlit, key.Toon, key.Gloss, key.ReceiveShadows, shadows, dither: false);
+            var features = LitShaders.For(key.Unlit, key.Toon, key.Gloss, key.ReceiveShadows, shadows, dither: false) |
+                           LitFeatures.World;
             if (Bind(key.Pattern, features) is { } variant)
             {
-                ShaderProgram.SetMatrix(variant.Model, Matrix4x4.Identity);
-                ShaderProgram.SetMatrix(variant.Normal, Matrix4x4.Identity);
                 ShaderProgram.SetVector(variant.Color, Vector4.One);
                 ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, 1f));
                 GpuDraw.Batch(batch, MainPass);
@@ -299,11 +303,11 @@ internal sealed class SceneRenderer : IDisposable
         return variant;
     }
 
-    private void DrawSingle(in DrawItem item, bool shadows)
+    private void DrawSingle(in DrawItem item, bool shadows, bool blended)
     {
         var material = item.Material;
         float opacity = DynamicBatcher.Opacity(item.Renderer);
-        if (Bind(material.Pattern, LitShaders.For(material, item.Renderer.receiveShadows, shadows, opacity < 1f)) is not { } variant)
+        if (Bind(material.Pattern, LitShaders.For(material, item.Renderer.receiveShadows, shadows, opacity < 1f, blended)) is not { } variant)
         {
             return;
         }

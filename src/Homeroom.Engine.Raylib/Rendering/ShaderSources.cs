@@ -12,31 +12,49 @@ internal static class ShaderSources
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
+        #if !WORLD
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
         uniform mat4 matViewProj;
         uniform mat4 matLight;
         uniform vec3 lightDir;
         uniform float normalOffset;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragLight;
+        // The colour rides in the spare fourth components: software GL sets up and interpolates every
+        // four-component slot of every triangle, on the thread that issues the draws.
+        out vec4 fragWorld;
+        out vec4 fragNormal;
+        #if SHADOWS
+        out vec4 fragLight;
+        #if BLENDED
+        out float fragAlpha;
+        #endif
+        #else
+        out vec2 fragBlueAlpha;
+        #endif
         void main()
         {
+        #if WORLD
+            // Merged batches are stored in world space.
+            vec4 world = vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vertexNormal);
+        #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
-            fragWorld = world.xyz;
-            fragNormal = n;
-            fragColor = vertexColor;
+        #endif
+            fragWorld = vec4(world.xyz, vertexColor.r);
+            fragNormal = vec4(n, vertexColor.g);
         #if SHADOWS
             // Sampling the shadow map from a point pushed out along the normal keeps lit faces free of acne;
             // grazing faces, whose texels stretch furthest, are pushed out most.
             float ndl = clamp(dot(n, lightDir), 0.0, 1.0);
             vec3 lookup = world.xyz + n * (normalOffset * (1.5 - ndl));
-            fragLight = (matLight * vec4(lookup, 1.0)).xyz * 0.5 + 0.5;
+            fragLight = vec4((matLight * vec4(lookup, 1.0)).xyz * 0.5 + 0.5, vertexColor.b);
+        #if BLENDED
+            fragAlpha = vertexColor.a;
+        #endif
         #else
-            fragLight = vec3(0.0);
+            fragBlueAlpha = vertexColor.ba;
         #endif
             gl_Position = matViewProj * world;
         }
@@ -51,15 +69,22 @@ internal static class ShaderSources
         $"#define PATTERN {(int)pattern}\n" +
         $"#define SHADOWS {Flag(features, LitFeatures.Shadows)}\n#define UNLIT {Flag(features, LitFeatures.Unlit)}\n" +
         $"#define DITHER {Flag(features, LitFeatures.Dither)}\n#define SPECULAR {Flag(features, LitFeatures.Specular)}\n" +
-        $"#define TOON {Flag(features, LitFeatures.Toon)}\n#define GLASS {Flag(features, LitFeatures.Glass)}\n";
+        $"#define TOON {Flag(features, LitFeatures.Toon)}\n#define GLASS {Flag(features, LitFeatures.Glass)}\n" +
+        $"#define WORLD {Flag(features, LitFeatures.World)}\n#define BLENDED {Flag(features, LitFeatures.Blended | LitFeatures.Glass)}\n";
 
     private static int Flag(LitFeatures features, LitFeatures flag) => (features & flag) != 0 ? 1 : 0;
 
     private const string LitFragmentBody = """
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec3 fragLight;
+        in vec4 fragWorld;
+        in vec4 fragNormal;
+        #if SHADOWS
+        in vec4 fragLight;
+        #if BLENDED
+        in float fragAlpha;
+        #endif
+        #else
+        in vec2 fragBlueAlpha;
+        #endif
         uniform vec4 matColor;
         // x world units per repeat of the pattern, y gloss, z 1 when the mesh receives shadows, w dither opacity
         uniform vec4 matParams;
@@ -148,7 +173,7 @@ internal static class ShaderSources
         // Fraction of sunlight reaching the point; the depth bias grows with the slope of the surface to the sun.
         float sunVisibility(float ndl)
         {
-            vec3 p = fragLight;
+            vec3 p = fragLight.xyz;
             float slope = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 4.0);
             float ref = p.z - shadowBias * (1.0 + slope);
             float occluded = 1.0 - texture(shadowMap, vec3(p.xy, ref));
@@ -177,9 +202,25 @@ internal static class ShaderSources
                 discard;
             }
         #endif
-            vec4 base = matColor * fragColor;
-            vec3 n = normalize(fragNormal);
-            vec3 toEye = cameraPos - fragWorld;
+        #if SHADOWS
+            vec3 tint = vec3(fragWorld.w, fragNormal.w, fragLight.w);
+        #if BLENDED
+            float alpha = fragAlpha;
+        #else
+            float alpha = 1.0;
+        #endif
+        #else
+            vec3 tint = vec3(fragWorld.w, fragNormal.w, fragBlueAlpha.x);
+        #if BLENDED
+            float alpha = fragBlueAlpha.y;
+        #else
+            float alpha = 1.0;
+        #endif
+        #endif
+            // Opaque surfaces are drawn unblended, so only blended ones carry the vertices' alpha.
+            vec4 base = matColor * vec4(tint, alpha);
+            vec3 n = normalize(fragNormal.xyz);
+            vec3 toEye = cameraPos - fragWorld.xyz;
             float dist = length(toEye);
         #if GLASS
             // The sky seen in the pane, stronger and more opaque towards grazing angles (Schlick's Fresnel).
@@ -195,7 +236,7 @@ internal static class ShaderSources
             finalColor = vec4(applyFog(glass, dist), clamp(base.a + fresnel * (1.0 - base.a), 0.0, 1.0));
         #else
         #if PATTERN != 0
-            vec3 albedo = applyPattern(base.rgb, surfaceUV(fragWorld, n) / matParams.x);
+            vec3 albedo = applyPattern(base.rgb, surfaceUV(fragWorld.xyz, n) / matParams.x);
         #else
             vec3 albedo = base.rgb;
         #endif

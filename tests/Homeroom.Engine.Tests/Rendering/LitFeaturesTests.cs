@@ -22,6 +22,14 @@ public sealed class LitFeaturesTests
     public void Glass_is_its_own_variant_whatever_else_the_material_says()
     {
         var glass = new Material { Glass = true, Toon = true, Gloss = 1f };
-        Assert.Equal(LitFeatures.Glass, LitShaders.For(glass, receiveShadows: true, shadowsOn: true, dither: true));
+        Assert.Equal(LitFeatures.Glass, LitShaders.For(glass, receiveShadows: true, shadowsOn: true, dither: true, blended: true));
+    }
+
+    [Fact]
+    public void Only_a_blended_draw_carries_the_vertices_alpha()
+    {
+        var tinted = new Material { Gloss = 0.1f };
+        Assert.Equal(LitFeatures.Shadows | LitFeatures.Blended, LitShaders.For(tinted, true, true, dither: false, blended: true));
+        Assert.Equal(LitFeatures.Shadows, LitShaders.For(tinted, true, true, dither: false, blended: false));
     }
 }
