@@ -174,15 +174,19 @@ public sealed class RoomDirectory
         }
     }
 
-    /// <summary>The server hosting <paramref name="region"/> with the fewest rooms (then players); it is told one more is on its way.</summary>
-    internal DirectoryNode? PlaceRoom(string region)
+    /// <summary>
+    /// The server hosting <paramref name="region"/> with the fewest rooms (then players); it is told one more is on
+    /// its way. The asking server is weighed without the asking client, who moves with the room, and wins a full
+    /// tie, which spares that client a hand-over.
+    /// </summary>
+    internal DirectoryNode? PlaceRoom(string region, DirectoryNode? asking = null)
     {
         lock (_lock)
         {
-            DirectoryNode? best = null;
+            DirectoryNode? best = asking is not null && asking.Peers.ContainsKey(region) ? asking : null;
             var now = Clock();
-            Least(_local, region, now, ref best);
-            Least(_remote, region, now, ref best);
+            Least(_local, region, now, asking, ref best);
+            Least(_remote, region, now, asking, ref best);
             if (best is not null)
             {
                 if (now >= best.PendingUntil)
@@ -242,17 +246,20 @@ public sealed class RoomDirectory
         }
     }
 
-    private static void Least(List<DirectoryNode> nodes, string region, long now, ref DirectoryNode? best)
+    private static void Least(List<DirectoryNode> nodes, string region, long now, DirectoryNode? asking, ref DirectoryNode? best)
     {
         foreach (var node in nodes)
         {
-            if (node.Peers.ContainsKey(region) &&
-                (best is null || node.LoadAt(now) < best.LoadAt(now) || (node.LoadAt(now) == best.LoadAt(now) && node.PeerTotal < best.PeerTotal)))
+            if (node != best && node.Peers.ContainsKey(region) &&
+                (best is null || node.LoadAt(now) < best.LoadAt(now) ||
+                 (node.LoadAt(now) == best.LoadAt(now) && Players(node, asking) < Players(best, asking))))
             {
                 best = node;
             }
         }
     }
+
+    private static int Players(DirectoryNode node, DirectoryNode? asking) => node.PeerTotal - (node == asking ? 1 : 0);
 
     private static void Sum(List<DirectoryNode> nodes, string region, ref (int Players, int Rooms, int InRooms) totals)
     {

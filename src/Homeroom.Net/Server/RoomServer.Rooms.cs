@@ -98,7 +98,7 @@ public sealed partial class RoomServer
             Fail(sp, RoomOperation.Create, $"a room named '{name}' already exists");
             return;
         }
-        if (!handedOver && _directory.PlaceRoom(region.Code) is { } home && home != _node)
+        if (!handedOver && _directory.PlaceRoom(region.Code, _node) is { } home && home != _node)
         {
             HandOver(sp, RoomOperation.Create, home);
             return;

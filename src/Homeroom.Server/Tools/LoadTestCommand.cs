@@ -29,7 +29,7 @@ internal static class LoadTestCommand
         var seconds = new Option<double>("--seconds") { Description = "Length of the measurement", DefaultValueFactory = _ => 60 };
         var warmup = new Option<double>("--warmup") { Description = "Seconds after joining before measuring", DefaultValueFactory = _ => 5 };
         var rate = new Option<int>("--rate") { Description = "Character samples per bot per second", DefaultValueFactory = _ => 10 };
-        var probes = new Option<int>("--probes") { Description = "Timed joins while the rooms play: connect and create with one server, join a room held by another server with several (0: none)", DefaultValueFactory = _ => 200 };
+        var probes = new Option<int>("--probes") { Description = "Timed joins while the rooms play: connect and create a room; with several servers or workers, as many joins of a room held by another through a lobby elsewhere (0: none)", DefaultValueFactory = _ => 200 };
         var pin = new Option<bool>("--no-pin") { Description = "Leave a single server process free to run on any core (it is pinned to the last cores otherwise)" };
         var rpcEvery = new Option<double>("--rpc-every") { Description = "Seconds between each bot's timestamped remote calls", DefaultValueFactory = _ => 2 };
         var echo = new Option<int>("--echo-rooms")
@@ -132,7 +132,7 @@ internal static class LoadTestCommand
                     "--stats", stats, "--stats-after", statsAfter, .. (Redis is null ? Array.Empty<string>() : ["--redis", Redis])];
                 var process = Launch(args, mask, echo: false, serverGc: ServerGc);
                 _servers.Add((process, port, stats));
-                if (!WaitForLine(process, "worker(s) on ports", TimeSpan.FromSeconds(30)))
+                if (!WaitForLine(process, "worker(s) on ports", TimeSpan.FromSeconds(30), Path.Combine(_dir, $"server-{i}.log")))
                 {
                     Console.Error.WriteLine($"loadtest: server {i} did not start");
                     return false;
@@ -163,10 +163,23 @@ internal static class LoadTestCommand
                     _bots.Add((Launch(args, botMask, echo: true, yielding: true), report));
                 }
             }
-            Thread.Sleep(TimeSpan.FromSeconds(Warmup + 5));
+            // The timed parts start once every bot process is done joining (a few thousand joins at once are no
+            // steady load), and the bots have warmed up.
+            var launched = Stopwatch.StartNew();
+            while (launched.Elapsed < TimeSpan.FromSeconds(90) && !_bots.TrueForAll(b => File.Exists(SwarmCommand.JoinedMarker(b.Report))))
+            {
+                Thread.Sleep(100);
+            }
+            Console.WriteLine($"bots done joining after {launched.Elapsed.TotalSeconds:F1} s");
+            Thread.Sleep(TimeSpan.FromSeconds(Warmup));
             var probeReport = Path.Combine(_dir, "probes.json");
-            // Several servers: probes join a room on one server through another's lobby; one server: probes create rooms.
-            string[] via = Servers > 1 ? ["--lobbies", string.Join(",", _servers.Select(x => $"127.0.0.1:{x.Port}")), "--workers", Workers.ToString(Inv)] : [];
+            // Several servers, or workers: probes join a room on one through another's lobby, and as many create rooms.
+            // The workers of one server are lobbies of their own, each on its port.
+            string[] via = Servers > 1
+                ? ["--lobbies", string.Join(",", _servers.Select(x => $"127.0.0.1:{x.Port}")), "--workers", Workers.ToString(Inv)]
+                : Workers > 1
+                ? ["--lobbies", string.Join(",", Enumerable.Range(0, Workers).Select(w => $"127.0.0.1:{_servers[0].Port + w}")), "--workers", "1"]
+                : [];
             using var probe = Probes > 0 ? Launch(["swarm", "--server", Address(0), "--probes", Probes.ToString(Inv), "--report", probeReport, .. via], botMask, echo: true) : null;
             var echoReport = Path.Combine(_dir, "echo.json");
             var echoNames = string.Join(",", Enumerable.Range(0, echoRooms).Select(r => $"Room{r}"));
@@ -246,6 +259,11 @@ internal static class LoadTestCommand
             var rpc = new List<double>();
             var disconnectsByPort = new Dictionary<int, int>();
             var joined = 0;
+            var botCpu = new List<double>();
+            var stalledProcesses = 0;
+            var longestStall = 0.0;
+            var longestJoinStall = 0.0;
+            var stalledTimeouts = 0;
             foreach (var (_, report) in _bots)
             {
                 if (!File.Exists(report))
@@ -260,6 +278,12 @@ internal static class LoadTestCommand
                 packets.AddRange(root.GetProperty("packetsPerSecond").EnumerateArray().Select(e => e.GetDouble()));
                 rpc.AddRange(root.GetProperty("rpcLatencyMs").EnumerateArray().Select(e => e.GetDouble()));
                 joined += root.GetProperty("joined").GetInt32();
+                botCpu.Add(root.GetProperty("cpuPercent").GetDouble());
+                var stall = root.GetProperty("longestStallMs").GetDouble();
+                longestStall = Math.Max(longestStall, stall);
+                longestJoinStall = Math.Max(longestJoinStall, root.GetProperty("longestJoinStallMs").GetDouble());
+                stalledProcesses += root.GetProperty("stalls").GetInt32() > 0 ? 1 : 0;
+                stalledTimeouts += root.GetProperty("stalledTimeouts").GetInt32();
                 foreach (var entry in root.GetProperty("disconnectsByServerPort").EnumerateObject())
                 {
                     var port = int.Parse(entry.Name, Inv);
@@ -337,6 +361,11 @@ internal static class LoadTestCommand
                     $"paused {s.GetProperty("gcPauseMs").GetDouble():F1} ms in all; allocated {s.GetProperty("allocatedMB").GetDouble():F1} MB");
             }
             Console.WriteLine($"timeouts (all servers)     server-side {totalTimeouts}, bot disconnects {disconnectsByPort.Values.Sum()}");
+            // The load generator says when it could not keep up, so its own stalls are not taken for the server's.
+            Console.WriteLine($"bot processes              {botCpu.Count}, CPU mean {Mean(botCpu):F1}% of a core each ({botCpu.Sum() / 100:F1} cores in all); " +
+                $"longest pause between a process's rounds {longestStall:F0} ms while measuring ({longestJoinStall:F0} ms while joining); " +
+                $"{stalledProcesses} process(es) stalled 1 s or more" +
+                (stalledTimeouts > 0 ? $"; {stalledTimeouts} bot timeout(s) in processes stalled past the servers' 4 s limit: the load generator's, not the server's" : ""));
             if (failover is not null)
             {
                 Console.WriteLine($"failover                   {failover}");
@@ -418,24 +447,38 @@ internal static class LoadTestCommand
         return process;
     }
 
-    private static bool WaitForLine(Process process, string text, TimeSpan timeout)
+    /// <summary>Waits for a server's line saying it is up; its whole log goes to <paramref name="logPath"/> beside the reports.</summary>
+    private static bool WaitForLine(Process process, string text, TimeSpan timeout, string logPath)
     {
         var reader = process.StandardOutput;
+        var log = new StreamWriter(logPath) { AutoFlush = true };
         var until = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < until)
         {
             var line = reader.ReadLine();
             if (line is null)
             {
+                log.Dispose();
                 return false;
             }
+            log.WriteLine(line);
             if (line.Contains(text, StringComparison.Ordinal))
             {
                 // Keep draining so the server never blocks on a full pipe.
-                _ = Task.Run(() => { while (reader.ReadLine() is not null) { } });
+                _ = Task.Run(() =>
+                {
+                    using (log)
+                    {
+                        while (reader.ReadLine() is { } next)
+                        {
+                            log.WriteLine(next);
+                        }
+                    }
+                });
                 return true;
             }
         }
+        log.Dispose();
         return false;
     }
 
