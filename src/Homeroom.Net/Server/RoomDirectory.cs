@@ -87,26 +87,47 @@ public sealed class RoomDirectory
     }
 
     /// <summary>
-    /// Claims a new room's name in a store shared with other processes; true when the name is this
+    /// Claims a new room's name in a store shared with other processes; completes true when the name is this
     /// server's to use (or the store is out of reach). Null: only this process's servers count.
     /// </summary>
-    public Func<DirectoryNode, DirectoryRoom, bool>? ClaimName { get; set; }
+    public Func<DirectoryNode, DirectoryRoom, Task<bool>>? ClaimName { get; set; }
 
     /// <summary>Gives a closed room's name back to the shared store.</summary>
     public Action<DirectoryNode, DirectoryRoom>? ReleaseName { get; set; }
 
-    /// <summary>Lists a new room on <paramref name="node"/>; false when the region already has one of that name anywhere.</summary>
-    internal bool TryAddRoom(DirectoryNode node, DirectoryRoom room)
+    private static readonly Task<bool> Claimed = Task.FromResult(true);
+
+    /// <summary>
+    /// Starts listing a new room on <paramref name="node"/>: null when the region already has one of that name
+    /// anywhere, else the name's claim, to hand to <see cref="FinishAddRoom"/> once it is complete. The claim
+    /// is asked of the store without waiting, so no worker stops its rooms for a round trip to it.
+    /// </summary>
+    internal Task<bool>? BeginAddRoom(DirectoryNode node, DirectoryRoom room)
     {
         lock (_lock)
         {
             if (FindLocked(room.Region, room.Name) is not null)
             {
-                return false;
+                return null;
             }
         }
-        // Outside the lock: the other workers need not wait on the store.
-        if (ClaimName is { } claim && !claim(node, room))
+        return ClaimName?.Invoke(node, room) ?? Claimed;
+    }
+
+    /// <summary>A claim given up (its client left while it was asked): the name goes back if it was had.</summary>
+    internal void AbandonAddRoom(DirectoryNode node, DirectoryRoom room, Task<bool> claim)
+    {
+        if (claim.IsCompletedSuccessfully && claim.Result)
+        {
+            ReleaseName?.Invoke(node, room);
+        }
+    }
+
+    /// <summary>Lists the room whose claim <paramref name="claim"/> has completed; false when the name is taken after all.</summary>
+    internal bool FinishAddRoom(DirectoryNode node, DirectoryRoom room, Task<bool> claim)
+    {
+        // A claim that failed outright (the store went away mid-way) takes the name as free, as one out of reach does.
+        if (claim.IsCompletedSuccessfully && !claim.Result)
         {
             return false;
         }
