@@ -260,6 +260,8 @@ internal static class LoadTestCommand
             var disconnectsByPort = new Dictionary<int, int>();
             var joined = 0;
             var botCpu = new List<double>();
+            var samples = new List<double>();
+            var botGc = new List<double>();
             var stalledProcesses = 0;
             var longestStall = 0.0;
             var longestJoinStall = 0.0;
@@ -279,6 +281,12 @@ internal static class LoadTestCommand
                 rpc.AddRange(root.GetProperty("rpcLatencyMs").EnumerateArray().Select(e => e.GetDouble()));
                 joined += root.GetProperty("joined").GetInt32();
                 botCpu.Add(root.GetProperty("cpuPercent").GetDouble());
+                botGc.Add(root.GetProperty("gcPauseMs").GetDouble());
+                if (root.GetProperty("samplesPerSecond").GetDouble() is > 0 and var rate)
+                {
+                    // Processes whose bots all lost their server have no whole measurement.
+                    samples.Add(rate);
+                }
                 var stall = root.GetProperty("longestStallMs").GetDouble();
                 longestStall = Math.Max(longestStall, stall);
                 longestJoinStall = Math.Max(longestJoinStall, root.GetProperty("longestJoinStallMs").GetDouble());
@@ -313,7 +321,7 @@ internal static class LoadTestCommand
             Console.WriteLine($"players joined             {joined}/{Rooms * Players}");
             Console.WriteLine($"received per client        mean {Mean(bytes) / 1024:F2} KB/s, max {Max(bytes) / 1024:F2} KB/s (UDP payload; +28 B IP/UDP per packet: max {(Max(bytes) + 28 * Max(packets)) / 1024:F2} KB/s on the wire)");
             Console.WriteLine($"remote call to the others  p50 {Percentile(rpc, 0.5):F2} ms, p99 {Percentile(rpc, 0.99):F2} ms, max {Max(rpc):F2} ms over {rpc.Count} deliveries " +
-                "(bot to bot: both at the lowest priority, each serving its process's bots in turn a millisecond apart)");
+                "(bot to bot: both at the lowest priority, each process serving its bots in turn every 4 ms)");
             Console.WriteLine($"remote call, timed alone   p50 {Percentile(echoes, 0.5):F2} ms, p99 {Percentile(echoes, 0.99):F2} ms, max {Max(echoes):F2} ms over {echoes.Count} calls " +
                 "(a player's call there and back through the server, timed by a normal-priority process polling every 20 µs)");
             Console.WriteLine($"connect + join (probes)    direct: p50 {Percentile(joins, 0.5):F2} ms, p99 {Percentile(joins, 0.99):F2} ms over {joins.Count}; " +
@@ -363,8 +371,9 @@ internal static class LoadTestCommand
             Console.WriteLine($"timeouts (all servers)     server-side {totalTimeouts}, bot disconnects {disconnectsByPort.Values.Sum()}");
             // The load generator says when it could not keep up, so its own stalls are not taken for the server's.
             Console.WriteLine($"bot processes              {botCpu.Count}, CPU mean {Mean(botCpu):F1}% of a core each ({botCpu.Sum() / 100:F1} cores in all); " +
-                $"longest pause between a process's rounds {longestStall:F0} ms while measuring ({longestJoinStall:F0} ms while joining); " +
-                $"{stalledProcesses} process(es) stalled 1 s or more" +
+                $"longest pause between a process's rounds {longestStall:F0} ms while measuring ({longestJoinStall:F0} ms while joining), " +
+                $"collections paused one at most {Max(botGc):F0} ms in all; " +
+                $"{stalledProcesses} process(es) stalled 1 s or more; samples sent per bot {Mean(samples):F2}/s (asked {Rate}/s, lowest process {(samples.Count == 0 ? 0 : samples.Min()):F2}/s)" +
                 (stalledTimeouts > 0 ? $"; {stalledTimeouts} bot timeout(s) in processes stalled past the servers' 4 s limit: the load generator's, not the server's" : ""));
             if (failover is not null)
             {

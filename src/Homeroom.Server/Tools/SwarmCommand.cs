@@ -254,6 +254,7 @@ internal static class SwarmCommand
         public bool Recording;
         public long NextJoinTry;
         public bool RoomExists;
+        public int Samples;
 
         public void OnCreateRoomFailed(string reason)
         {
@@ -392,6 +393,7 @@ internal static class SwarmCommand
         var end = start + (warmup + seconds) * 1000;
         var parameters = new byte[] { 1, 0, 60, 0, 0 };
         var cpuAtStart = TimeSpan.Zero;
+        var gcAtStart = TimeSpan.Zero;
         while (!token.IsCancellationRequested)
         {
             stalls.Round();
@@ -406,6 +408,7 @@ internal static class SwarmCommand
                 measureStart = now;
                 stalls.Restart();
                 cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+                gcAtStart = GC.GetTotalPauseDuration();
                 bytesAtStart = bots.Select(b => b.Client.BytesReceived).ToArray();
                 packetsAtStart = bots.Select(b => b.Client.PacketsReceived).ToArray();
                 bots.ForEach(b => b.Recording = true);
@@ -419,6 +422,7 @@ internal static class SwarmCommand
                     var angle = (float)(now / 1000.0) + i;
                     var position = new Vector3(MathF.Cos(angle) * 10, 0, MathF.Sin(angle) * 10);
                     bot.Client.QueueState(bot.View, position, Quaternion.CreateFromYawPitchRoll(angle, 0, 0), parameters);
+                    bot.Samples += measuring ? 1 : 0;
                 }
                 if (measuring && bot.Client.InRoom && now >= nextRpc[i])
                 {
@@ -459,7 +463,11 @@ internal static class SwarmCommand
             ["disconnectsByServerPort"] = disconnectsByPort,
             ["ports"] = measured.Select(x => x.Bot.Port).ToList(),
             ["cpuPercent"] = elapsed > 0 ? cpu / elapsed * 100 : 0,
+            // Samples each bot in a room sent per second: under the asked rate when the process could not keep up.
+            ["samplesPerSecond"] = elapsed > 0 && measured.Count > 0 ? measured.Average(x => x.Bot.Samples) / elapsed : 0,
             ["longestStallMs"] = stalls.Longest,
+            // Its own collections, to tell a stall of its own making from one of a starved process.
+            ["gcPauseMs"] = (GC.GetTotalPauseDuration() - gcAtStart).TotalMilliseconds,
             ["stalls"] = stalls.Count,
             ["longestJoinStallMs"] = joinStall,
             // Timeouts of bots whose own process stopped for longer than the server waits are the load generator's.
