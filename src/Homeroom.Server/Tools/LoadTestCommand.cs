@@ -217,38 +217,58 @@ internal static class LoadTestCommand
         }
 
         /// <summary>
-        /// Kills the last server at the set time and times, from the first server's lobby, how long its rooms
+        /// Kills the last server at the set time and times, from every other server's lobby, how long its rooms
         /// stay listed. Runs beside the bots; returns the kill's summary line.
         /// </summary>
         private string? WatchFailover(CancellationToken token)
         {
             var start = Stopwatch.StartNew();
-            using var watcher = new RoomClient(RegionTable.AllAt("127.0.0.1", _servers[0].Port));
-            watcher.NickName = "failover-watch";
-            watcher.ConnectToRegion("eu");
-            var killAt = TimeSpan.FromSeconds(KillAfter);
-            while (start.Elapsed < killAt && !token.IsCancellationRequested)
+            var watchers = _servers.Take(Servers - 1).Select(s => new RoomClient(RegionTable.AllAt("127.0.0.1", s.Port)) { NickName = "failover-watch" }).ToList();
+            try
             {
-                watcher.Service();
-                if (watcher.State == ClientState.ConnectedToMaster)
+                watchers.ForEach(w => w.ConnectToRegion("eu"));
+                var killAt = TimeSpan.FromSeconds(KillAfter);
+                while (start.Elapsed < killAt && !token.IsCancellationRequested)
                 {
-                    watcher.JoinLobby();
+                    foreach (var watcher in watchers)
+                    {
+                        watcher.Service();
+                        if (watcher.State == ClientState.ConnectedToMaster)
+                        {
+                            watcher.JoinLobby();
+                        }
+                    }
+                    Thread.Sleep(5);
                 }
-                Thread.Sleep(5);
+                var before = watchers.Select(w => w.CountOfRooms).ToArray();
+                // The dead server held about its share of the rooms; a probe's room closing meanwhile is no failover.
+                var drop = Math.Max(1, Rooms / Servers / 2);
+                var gone = new double[watchers.Count];
+                var victim = _servers[^1].Process;
+                victim.Kill(entireProcessTree: true);
+                Console.WriteLine($"killed server {Servers - 1} at {DateTime.UtcNow:HH:mm:ss.fff}");
+                var killed = Stopwatch.StartNew();
+                while (killed.Elapsed < TimeSpan.FromSeconds(30) && !token.IsCancellationRequested && Array.Exists(gone, g => g == 0))
+                {
+                    for (var i = 0; i < watchers.Count; i++)
+                    {
+                        watchers[i].Service();
+                        if (gone[i] == 0 && watchers[i].CountOfRooms <= before[i] - drop)
+                        {
+                            gone[i] = killed.Elapsed.TotalSeconds;
+                        }
+                    }
+                    Thread.Sleep(2);
+                }
+                var lobbies = string.Join("; ", watchers.Select((w, i) => gone[i] > 0
+                    ? $"server {i}'s lobby: rooms {before[i]} -> {w.CountOfRooms} after {gone[i]:F2} s"
+                    : $"server {i}'s lobby still listed them after {killed.Elapsed.TotalSeconds:F0} s"));
+                return $"killed server {Servers - 1} (pid {victim.Id}) at {killAt.TotalSeconds:F0}s: {lobbies}";
             }
-            var before = watcher.CountOfRooms;
-            var victim = _servers[^1].Process;
-            victim.Kill(entireProcessTree: true);
-            var killed = Stopwatch.StartNew();
-            while (watcher.CountOfRooms >= before && killed.Elapsed < TimeSpan.FromSeconds(30) && !token.IsCancellationRequested)
+            finally
             {
-                watcher.Service();
-                Thread.Sleep(2);
+                watchers.ForEach(w => w.Dispose());
             }
-            var gone = killed.Elapsed.TotalSeconds;
-            return watcher.CountOfRooms < before
-                ? $"killed server {Servers - 1} (pid {victim.Id}) at {killAt.TotalSeconds:F0}s: lobby rooms {before} -> {watcher.CountOfRooms} after {gone:F2} s"
-                : $"killed server {Servers - 1} (pid {victim.Id}): its rooms were still listed after {gone:F0} s";
         }
 
         private void Report(string probeReport, string echoReport, string? failover)

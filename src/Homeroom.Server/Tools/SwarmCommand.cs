@@ -255,23 +255,24 @@ internal static class SwarmCommand
         public long NextJoinTry;
         public bool RoomExists;
         public int Samples;
+        public int TimedOut;
+        private int _joinFailures;
 
         public void OnCreateRoomFailed(string reason)
         {
             // Made meanwhile (a lost race, or a retry after a lost answer): join it instead.
             RoomExists |= reason.Contains("already exists", StringComparison.Ordinal);
-            Console.Error.WriteLine($"bot {Index}: create failed: {reason}");
+            Console.Error.WriteLine($"{Client.NickName}: create failed: {reason}");
         }
 
         public void OnJoinRoomFailed(string reason)
         {
-            if (Failures++ < 3)
+            // A room made on another server reaches this lobby with the next directory read: a few tries are usual.
+            if (_joinFailures++ < 3)
             {
-                Console.Error.WriteLine($"bot {Index}: join failed: {reason}");
+                Console.Error.WriteLine($"{Client.NickName}: join failed: {reason}");
             }
         }
-
-        private int Failures;
 
         public void OnRpc(RpcCall call)
         {
@@ -287,10 +288,8 @@ internal static class SwarmCommand
         {
             Disconnects++;
             TimedOut += cause == DisconnectCause.Timeout ? 1 : 0;
-            Console.Error.WriteLine($"bot {Index}: disconnected ({cause}) {message}");
+            Console.Error.WriteLine($"{Client.NickName}: disconnected ({cause}) {message} at {DateTime.UtcNow:HH:mm:ss.fff}");
         }
-
-        public int TimedOut;
     }
 
     /// <summary>The server's silence limit for a peer: a bot process stalled this long has its connections timed out by its own fault.</summary>
@@ -370,8 +369,8 @@ internal static class SwarmCommand
             PollTimer.Nap(BotNapMicroseconds);
         }
         var joinStall = stalls.Longest;
-        File.WriteAllText(joinedMarker, bots.Count(b => b.Client.InRoom).ToString(CultureInfo.InvariantCulture));
         var joined = bots.Count(b => b.Client.InRoom);
+        File.WriteAllText(joinedMarker, joined.ToString(CultureInfo.InvariantCulture));
         foreach (var bot in bots)
         {
             bot.Port = bot.Client.ServerEndPoint?.Port ?? 0;
@@ -471,7 +470,7 @@ internal static class SwarmCommand
             ["stalls"] = stalls.Count,
             ["longestJoinStallMs"] = joinStall,
             // Timeouts of bots whose own process stopped for longer than the server waits are the load generator's.
-            ["stalledTimeouts"] = stalls.Longest >= StalledPastTimeoutMs ? bots.Sum(b => b.TimedOut) : 0,
+            ["stalledTimeouts"] = Math.Max(stalls.Longest, joinStall) >= StalledPastTimeoutMs ? bots.Sum(b => b.TimedOut) : 0,
         };
     }
 }
