@@ -8,14 +8,19 @@ namespace Homeroom.Server;
 /// runtime's allocation budgets and leaves short-lived transport peers in the oldest generation; none of
 /// it is live, but the runtime keeps it resident until a full collection. Once the server has gone a whole
 /// period allocating next to nothing (so nobody is flooding it) and holds much more than after the last
-/// trim, one compacting collection returns it to the system. Quiet is judged by what was allocated, not by
-/// the count of collections: the steady load of full rooms allocates so little that it can go a whole
-/// period without one, and a full collection then would stall every worker under that load.
+/// trim, one compacting collection returns it to the system, but only while few players are connected.
+/// Full rooms allocate next to nothing too, so quiet alone does not tell a spent burst from a busy server;
+/// and with thousands of players on, the memory is mostly theirs while a full compacting collection stops
+/// every worker for tens of milliseconds, which costs them more than the memory is worth.
 /// </summary>
-internal sealed class MemoryTrim
+internal sealed class MemoryTrim(Func<int> connectedPeers)
 {
     private const long SlackBytes = 16L << 20;
     private const long QuietBytes = 1L << 20;
+
+    /// <summary>Most connected peers for a trim: a few rooms' worth, whose pause nobody much notices.</summary>
+    public const int MostPeers = 200;
+
     private static readonly long Period = Stopwatch.Frequency * 10;
 
     private long _next = Stopwatch.GetTimestamp() + Period;
@@ -33,7 +38,7 @@ internal sealed class MemoryTrim
         var allocated = GC.GetTotalAllocatedBytes();
         var quiet = allocated - _allocated < QuietBytes;
         _allocated = allocated;
-        if (!quiet || GC.GetGCMemoryInfo().TotalCommittedBytes < _baseline + SlackBytes)
+        if (!quiet || connectedPeers() > MostPeers || GC.GetGCMemoryInfo().TotalCommittedBytes < _baseline + SlackBytes)
         {
             return false;
         }

@@ -17,7 +17,7 @@ internal sealed class RedisDirectory : IDisposable
     /// <summary>Deletes a room's name claim only while it is still the caller's.</summary>
     private const string ReleaseScript = "if redis.call('get', KEYS[1]) == ARGV[1] then return redis.call('del', KEYS[1]) else return 0 end";
 
-    /// <summary>Longest wait of a worker for a name claim; past it the name is taken as free rather than stall the rooms.</summary>
+    /// <summary>Longest wait for each step of a name claim; past it the name is taken as free rather than keep the player waiting.</summary>
     private static readonly TimeSpan ClaimWait = TimeSpan.FromMilliseconds(200);
 
     /// <summary>How often entries are renewed and read.</summary>
@@ -51,30 +51,26 @@ internal sealed class RedisDirectory : IDisposable
 
     private static RedisKey RoomKey(DirectoryRoom room) => $"{RoomPrefix}{room.Region}:{room.Name}";
 
-    /// <summary>One server per name across processes: the first to set the key holds it while its heartbeat renews it.</summary>
-    private bool Claim(DirectoryNode node, DirectoryRoom room)
+    /// <summary>
+    /// One server per name across processes: the first to set the key holds it while its heartbeat renews it.
+    /// Answered on the client's threads; the worker that asked looks at the task at its next steps.
+    /// </summary>
+    private Task<bool> Claim(DirectoryNode node, DirectoryRoom room) =>
+        _reachable ? ClaimAsync(_redis.GetDatabase(), RoomKey(room), node.Id) : Task.FromResult(true);
+
+    private static async Task<bool> ClaimAsync(IDatabase db, RedisKey key, string owner)
     {
-        if (!_reachable)
-        {
-            return true;
-        }
         try
         {
-            var db = _redis.GetDatabase();
-            var set = db.StringSetAsync(RoomKey(room), node.Id, EntryLife, When.NotExists);
-            if (!set.Wait(ClaimWait))
+            if (await db.StringSetAsync(key, owner, EntryLife, When.NotExists).WaitAsync(ClaimWait).ConfigureAwait(false))
             {
                 return true;
             }
-            if (set.Result)
-            {
-                return true;
-            }
-            var owner = db.StringGetAsync(RoomKey(room));
-            return !owner.Wait(ClaimWait) || owner.Result == node.Id;
+            return await db.StringGetAsync(key).WaitAsync(ClaimWait).ConfigureAwait(false) == owner;
         }
-        catch (Exception e) when (e is RedisException or TimeoutException or AggregateException)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
+            // Out of reach or too slow: the name is taken as free rather than keep the player waiting.
             return true;
         }
     }

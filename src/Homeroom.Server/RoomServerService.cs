@@ -103,7 +103,15 @@ internal sealed class RoomServerService(ServerSettings settings, ILogger<RoomSer
         {
             stop.CancelAfter(TimeSpan.FromSeconds(settings.StopAfterSeconds));
         }
-        var trim = new MemoryTrim();
+        var trim = new MemoryTrim(() =>
+        {
+            var peers = 0;
+            foreach (var server in servers)
+            {
+                peers += server.Stats.ConnectedPeers;
+            }
+            return peers;
+        });
         var threads = new List<Thread>();
         for (var i = 0; i < servers.Count; i++)
         {

@@ -87,26 +87,47 @@ public sealed class RoomDirectory
     }
 
     /// <summary>
-    /// Claims a new room's name in a store shared with other processes; true when the name is this
+    /// Claims a new room's name in a store shared with other processes; completes true when the name is this
     /// server's to use (or the store is out of reach). Null: only this process's servers count.
     /// </summary>
-    public Func<DirectoryNode, DirectoryRoom, bool>? ClaimName { get; set; }
+    public Func<DirectoryNode, DirectoryRoom, Task<bool>>? ClaimName { get; set; }
 
     /// <summary>Gives a closed room's name back to the shared store.</summary>
     public Action<DirectoryNode, DirectoryRoom>? ReleaseName { get; set; }
 
-    /// <summary>Lists a new room on <paramref name="node"/>; false when the region already has one of that name anywhere.</summary>
-    internal bool TryAddRoom(DirectoryNode node, DirectoryRoom room)
+    private static readonly Task<bool> Claimed = Task.FromResult(true);
+
+    /// <summary>
+    /// Starts listing a new room on <paramref name="node"/>: null when the region already has one of that name
+    /// anywhere, else the name's claim, to hand to <see cref="FinishAddRoom"/> once it is complete. The claim
+    /// is asked of the store without waiting, so no worker stops its rooms for a round trip to it.
+    /// </summary>
+    internal Task<bool>? BeginAddRoom(DirectoryNode node, DirectoryRoom room)
     {
         lock (_lock)
         {
             if (FindLocked(room.Region, room.Name) is not null)
             {
-                return false;
+                return null;
             }
         }
-        // Outside the lock: the other workers need not wait on the store.
-        if (ClaimName is { } claim && !claim(node, room))
+        return ClaimName?.Invoke(node, room) ?? Claimed;
+    }
+
+    /// <summary>A claim given up (its client left while it was asked): the name goes back if it was had.</summary>
+    internal void AbandonAddRoom(DirectoryNode node, DirectoryRoom room, Task<bool> claim)
+    {
+        if (claim.IsCompletedSuccessfully && claim.Result)
+        {
+            ReleaseName?.Invoke(node, room);
+        }
+    }
+
+    /// <summary>Lists the room whose claim <paramref name="claim"/> has completed; false when the name is taken after all.</summary>
+    internal bool FinishAddRoom(DirectoryNode node, DirectoryRoom room, Task<bool> claim)
+    {
+        // A claim that failed outright (the store went away mid-way) takes the name as free, as one out of reach does.
+        if (claim.IsCompletedSuccessfully && !claim.Result)
         {
             return false;
         }
@@ -174,15 +195,19 @@ public sealed class RoomDirectory
         }
     }
 
-    /// <summary>The server hosting <paramref name="region"/> with the fewest rooms (then players); it is told one more is on its way.</summary>
-    internal DirectoryNode? PlaceRoom(string region)
+    /// <summary>
+    /// The server hosting <paramref name="region"/> with the fewest rooms (then players); it is told one more is on
+    /// its way. The asking server is weighed without the asking client, who moves with the room, and wins a full
+    /// tie, which spares that client a hand-over.
+    /// </summary>
+    internal DirectoryNode? PlaceRoom(string region, DirectoryNode? asking = null)
     {
         lock (_lock)
         {
-            DirectoryNode? best = null;
+            DirectoryNode? best = asking is not null && asking.Peers.ContainsKey(region) ? asking : null;
             var now = Clock();
-            Least(_local, region, now, ref best);
-            Least(_remote, region, now, ref best);
+            Least(_local, region, now, asking, ref best);
+            Least(_remote, region, now, asking, ref best);
             if (best is not null)
             {
                 if (now >= best.PendingUntil)
@@ -242,17 +267,20 @@ public sealed class RoomDirectory
         }
     }
 
-    private static void Least(List<DirectoryNode> nodes, string region, long now, ref DirectoryNode? best)
+    private static void Least(List<DirectoryNode> nodes, string region, long now, DirectoryNode? asking, ref DirectoryNode? best)
     {
         foreach (var node in nodes)
         {
-            if (node.Peers.ContainsKey(region) &&
-                (best is null || node.LoadAt(now) < best.LoadAt(now) || (node.LoadAt(now) == best.LoadAt(now) && node.PeerTotal < best.PeerTotal)))
+            if (node != best && node.Peers.ContainsKey(region) &&
+                (best is null || node.LoadAt(now) < best.LoadAt(now) ||
+                 (node.LoadAt(now) == best.LoadAt(now) && Players(node, asking) < Players(best, asking))))
             {
                 best = node;
             }
         }
     }
+
+    private static int Players(DirectoryNode node, DirectoryNode? asking) => node.PeerTotal - (node == asking ? 1 : 0);
 
     private static void Sum(List<DirectoryNode> nodes, string region, ref (int Players, int Rooms, int InRooms) totals)
     {

@@ -197,11 +197,11 @@ public sealed partial class RoomServer
 
     /// <summary>
     /// Sends each room's changed states to the members of one slice. Members are split into slices by
-    /// actor number and served in turn, so one step sends to a fifth of them, not to all at once.
+    /// actor number and served in turn, so one step sends to a tenth of them, not to all at once.
     /// </summary>
     private void FlushStates(int slice)
     {
-        var bit = (byte)(1 << slice);
+        var bit = (ushort)(1 << slice);
         var write = 0;
         for (var i = 0; i < _roomsWithStates.Count; i++)
         {
@@ -224,7 +224,7 @@ public sealed partial class RoomServer
                 {
                     continue;
                 }
-                obj.DirtySlices &= (byte)~bit;
+                obj.DirtySlices &= (ushort)~bit;
                 if (count == NetLimits.MaxStatesPerMessage || w.Length + obj.StateLength > NetLimits.MaxUnreliableBytes)
                 {
                     w.Patch(countAt, (byte)count);
@@ -272,8 +272,12 @@ public sealed partial class RoomServer
         }
     }
 
-    private const int StateSlices = 5;
-    private const byte AllSlices = (1 << StateSlices) - 1;
+    /// <summary>
+    /// Ten slices: each state step sends to a tenth of the members, which keeps the longest steps (and the remote
+    /// calls waiting behind them) short with thousands of players on one worker; a member still gets 20 a second.
+    /// </summary>
+    private const int StateSlices = 10;
+    private const ushort AllSlices = (1 << StateSlices) - 1;
 
     private void RemoveObjectsOf(ServerPeer sp, ServerRoom room)
     {

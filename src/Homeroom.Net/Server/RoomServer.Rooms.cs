@@ -77,7 +77,7 @@ public sealed partial class RoomServer
         {
             return;
         }
-        if (sp.Room is not null)
+        if (sp.Room is not null || sp.Creating)
         {
             Fail(sp, RoomOperation.Create, "already in a room");
             return;
@@ -98,7 +98,7 @@ public sealed partial class RoomServer
             Fail(sp, RoomOperation.Create, $"a room named '{name}' already exists");
             return;
         }
-        if (!handedOver && _directory.PlaceRoom(region.Code) is { } home && home != _node)
+        if (!handedOver && _directory.PlaceRoom(region.Code, _node) is { } home && home != _node)
         {
             HandOver(sp, RoomOperation.Create, home);
             return;
@@ -113,13 +113,72 @@ public sealed partial class RoomServer
             return;
         }
         var room = new ServerRoom(region, name, ClampRoomSize(maxPlayers, _options.MaxRoomPlayers), isOpen, isVisible);
-        if (!_directory.TryAddRoom(_node!, room.Listing))
+        if (IsBeingCreated(region, name) || _directory.BeginAddRoom(_node!, room.Listing) is not { } claim)
         {
             Fail(sp, RoomOperation.Create, $"a room named '{name}' already exists");
             return;
         }
-        region.Rooms.Add(name, room);
-        LogRoomEvent(sp, $"'{sp.Nickname}' created room '{name}' [{region.Code}] for {room.MaxPlayers} players");
+        if (claim.IsCompleted)
+        {
+            FinishCreate(sp, room, claim);
+            return;
+        }
+        // The shared store is asked without waiting; the room opens at a later step, when it has answered.
+        sp.Creating = true;
+        _creations.Add((sp, room, claim));
+    }
+
+    private readonly List<(ServerPeer Peer, ServerRoom Room, Task<bool> Claim)> _creations = new();
+
+    private bool IsBeingCreated(ServerRegion region, string name)
+    {
+        foreach (var (_, room, _) in _creations)
+        {
+            if (room.Region == region && room.Name == name)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Opens the rooms whose names the shared store has answered for, in the order they were asked.</summary>
+    private void FinishCreations()
+    {
+        while (_creations.Count > 0 && _creations[0].Claim.IsCompleted)
+        {
+            var (sp, room, claim) = _creations[0];
+            _creations.RemoveAt(0);
+            if (!sp.Creating)
+            {
+                // Gone while the store was asked.
+                _directory.AbandonAddRoom(_node!, room.Listing, claim);
+                continue;
+            }
+            sp.Creating = false;
+            FinishCreate(sp, room, claim);
+            if (sp.LeaveAfterCreate is { } becomeInactive)
+            {
+                // A leave that came while the room was being made, done in the order it was asked.
+                sp.LeaveAfterCreate = null;
+                if (sp.Room is not null)
+                {
+                    LeaveRoom(sp, becomeInactive, sendLeft: true);
+                }
+            }
+        }
+    }
+
+    private void FinishCreate(ServerPeer sp, ServerRoom room, Task<bool> claim)
+    {
+        var region = room.Region;
+        if (region.Rooms.ContainsKey(room.Name) || !_directory.FinishAddRoom(_node!, room.Listing, claim))
+        {
+            Fail(sp, RoomOperation.Create, $"a room named '{room.Name}' already exists");
+            return;
+        }
+        region.Rooms.Add(room.Name, room);
+        LogRoomEvent(sp, $"'{sp.Nickname}' created room '{room.Name}' [{region.Code}] for {room.MaxPlayers} players");
         EnterRoom(sp, room, created: true);
     }
 
@@ -139,7 +198,7 @@ public sealed partial class RoomServer
         {
             return;
         }
-        if (sp.Room is not null)
+        if (sp.Room is not null || sp.Creating)
         {
             Fail(sp, RoomOperation.Join, "already in a room");
             return;
@@ -190,7 +249,7 @@ public sealed partial class RoomServer
         {
             return;
         }
-        if (sp.Room is not null)
+        if (sp.Room is not null || sp.Creating)
         {
             Fail(sp, RoomOperation.JoinRandom, "already in a room");
             return;
@@ -231,8 +290,13 @@ public sealed partial class RoomServer
             Offense(sp, "malformed room leave");
             return;
         }
-        if (sp.Room is null || !WithinLimit(sp, ref sp.RoomOperations, _options.RoomLimit, "room requests"))
+        if ((sp.Room is null && !sp.Creating) || !WithinLimit(sp, ref sp.RoomOperations, _options.RoomLimit, "room requests"))
         {
+            return;
+        }
+        if (sp.Creating)
+        {
+            sp.LeaveAfterCreate = becomeInactive;
             return;
         }
         LeaveRoom(sp, becomeInactive, sendLeft: true);

@@ -123,6 +123,10 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         var start = Stopwatch.GetTimestamp();
         LastPollForwardedCalls = false;
         _manager.PollEvents();
+        if (_creations.Count > 0)
+        {
+            FinishCreations();
+        }
         var now = Stopwatch.GetTimestamp();
         if (now >= _nextIdleScan)
         {
@@ -283,6 +287,7 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
             return;
         }
         peer.Tag = null;
+        sp.Creating = false;
         if (info.Reason == DisconnectReason.Timeout && !sp.HandedAway)
         {
             Stats.TimedOut();

@@ -15,5 +15,5 @@ internal sealed class ServerObject(int viewId, int owner, string template)
     public int StateLength;
 
     /// <summary>One bit per state slice whose members have not yet been sent the latest state.</summary>
-    public byte DirtySlices;
+    public ushort DirtySlices;
 }

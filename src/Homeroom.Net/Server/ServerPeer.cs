@@ -24,6 +24,12 @@ internal sealed class ServerPeer(LiteNetPeer peer, ServerRegion region, string n
     /// <summary>Has joined the lobby or a room at least once; until then the idle timeout applies.</summary>
     public bool Settled;
     public ServerRoom? Room;
+
+    /// <summary>A room of this client's is being made, waiting on the shared store for its name.</summary>
+    public bool Creating;
+
+    /// <summary>A leave asked while <see cref="Creating"/> (whether inactive), done once the room is made.</summary>
+    public bool? LeaveAfterCreate;
     public int Actor;
     public int ObjectCount;
     public int Offenses;

@@ -29,7 +29,7 @@ internal static class LoadTestCommand
         var seconds = new Option<double>("--seconds") { Description = "Length of the measurement", DefaultValueFactory = _ => 60 };
         var warmup = new Option<double>("--warmup") { Description = "Seconds after joining before measuring", DefaultValueFactory = _ => 5 };
         var rate = new Option<int>("--rate") { Description = "Character samples per bot per second", DefaultValueFactory = _ => 10 };
-        var probes = new Option<int>("--probes") { Description = "Timed joins while the rooms play: connect and create with one server, join a room held by another server with several (0: none)", DefaultValueFactory = _ => 200 };
+        var probes = new Option<int>("--probes") { Description = "Timed joins while the rooms play: connect and create a room; with several servers or workers, as many joins of a room held by another through a lobby elsewhere (0: none)", DefaultValueFactory = _ => 200 };
         var pin = new Option<bool>("--no-pin") { Description = "Leave a single server process free to run on any core (it is pinned to the last cores otherwise)" };
         var rpcEvery = new Option<double>("--rpc-every") { Description = "Seconds between each bot's timestamped remote calls", DefaultValueFactory = _ => 2 };
         var echo = new Option<int>("--echo-rooms")
@@ -132,7 +132,7 @@ internal static class LoadTestCommand
                     "--stats", stats, "--stats-after", statsAfter, .. (Redis is null ? Array.Empty<string>() : ["--redis", Redis])];
                 var process = Launch(args, mask, echo: false, serverGc: ServerGc);
                 _servers.Add((process, port, stats));
-                if (!WaitForLine(process, "worker(s) on ports", TimeSpan.FromSeconds(30)))
+                if (!WaitForLine(process, "worker(s) on ports", TimeSpan.FromSeconds(30), Path.Combine(_dir, $"server-{i}.log")))
                 {
                     Console.Error.WriteLine($"loadtest: server {i} did not start");
                     return false;
@@ -163,10 +163,23 @@ internal static class LoadTestCommand
                     _bots.Add((Launch(args, botMask, echo: true, yielding: true), report));
                 }
             }
-            Thread.Sleep(TimeSpan.FromSeconds(Warmup + 5));
+            // The timed parts start once every bot process is done joining (a few thousand joins at once are no
+            // steady load), and the bots have warmed up.
+            var launched = Stopwatch.StartNew();
+            while (launched.Elapsed < TimeSpan.FromSeconds(90) && !_bots.TrueForAll(b => File.Exists(SwarmCommand.JoinedMarker(b.Report))))
+            {
+                Thread.Sleep(100);
+            }
+            Console.WriteLine($"bots done joining after {launched.Elapsed.TotalSeconds:F1} s");
+            Thread.Sleep(TimeSpan.FromSeconds(Warmup));
             var probeReport = Path.Combine(_dir, "probes.json");
-            // Several servers: probes join a room on one server through another's lobby; one server: probes create rooms.
-            string[] via = Servers > 1 ? ["--lobbies", string.Join(",", _servers.Select(x => $"127.0.0.1:{x.Port}")), "--workers", Workers.ToString(Inv)] : [];
+            // Several servers, or workers: probes join a room on one through another's lobby, and as many create rooms.
+            // The workers of one server are lobbies of their own, each on its port.
+            string[] via = Servers > 1
+                ? ["--lobbies", string.Join(",", _servers.Select(x => $"127.0.0.1:{x.Port}")), "--workers", Workers.ToString(Inv)]
+                : Workers > 1
+                ? ["--lobbies", string.Join(",", Enumerable.Range(0, Workers).Select(w => $"127.0.0.1:{_servers[0].Port + w}")), "--workers", "1"]
+                : [];
             using var probe = Probes > 0 ? Launch(["swarm", "--server", Address(0), "--probes", Probes.ToString(Inv), "--report", probeReport, .. via], botMask, echo: true) : null;
             var echoReport = Path.Combine(_dir, "echo.json");
             var echoNames = string.Join(",", Enumerable.Range(0, echoRooms).Select(r => $"Room{r}"));
@@ -204,38 +217,58 @@ internal static class LoadTestCommand
         }
 
         /// <summary>
-        /// Kills the last server at the set time and times, from the first server's lobby, how long its rooms
+        /// Kills the last server at the set time and times, from every other server's lobby, how long its rooms
         /// stay listed. Runs beside the bots; returns the kill's summary line.
         /// </summary>
         private string? WatchFailover(CancellationToken token)
         {
             var start = Stopwatch.StartNew();
-            using var watcher = new RoomClient(RegionTable.AllAt("127.0.0.1", _servers[0].Port));
-            watcher.NickName = "failover-watch";
-            watcher.ConnectToRegion("eu");
-            var killAt = TimeSpan.FromSeconds(KillAfter);
-            while (start.Elapsed < killAt && !token.IsCancellationRequested)
+            var watchers = _servers.Take(Servers - 1).Select(s => new RoomClient(RegionTable.AllAt("127.0.0.1", s.Port)) { NickName = "failover-watch" }).ToList();
+            try
             {
-                watcher.Service();
-                if (watcher.State == ClientState.ConnectedToMaster)
+                watchers.ForEach(w => w.ConnectToRegion("eu"));
+                var killAt = TimeSpan.FromSeconds(KillAfter);
+                while (start.Elapsed < killAt && !token.IsCancellationRequested)
                 {
-                    watcher.JoinLobby();
+                    foreach (var watcher in watchers)
+                    {
+                        watcher.Service();
+                        if (watcher.State == ClientState.ConnectedToMaster)
+                        {
+                            watcher.JoinLobby();
+                        }
+                    }
+                    Thread.Sleep(5);
                 }
-                Thread.Sleep(5);
+                var before = watchers.Select(w => w.CountOfRooms).ToArray();
+                // The dead server held about its share of the rooms; a probe's room closing meanwhile is no failover.
+                var drop = Math.Max(1, Rooms / Servers / 2);
+                var gone = new double[watchers.Count];
+                var victim = _servers[^1].Process;
+                victim.Kill(entireProcessTree: true);
+                Console.WriteLine($"killed server {Servers - 1} at {DateTime.UtcNow:HH:mm:ss.fff}");
+                var killed = Stopwatch.StartNew();
+                while (killed.Elapsed < TimeSpan.FromSeconds(30) && !token.IsCancellationRequested && Array.Exists(gone, g => g == 0))
+                {
+                    for (var i = 0; i < watchers.Count; i++)
+                    {
+                        watchers[i].Service();
+                        if (gone[i] == 0 && watchers[i].CountOfRooms <= before[i] - drop)
+                        {
+                            gone[i] = killed.Elapsed.TotalSeconds;
+                        }
+                    }
+                    Thread.Sleep(2);
+                }
+                var lobbies = string.Join("; ", watchers.Select((w, i) => gone[i] > 0
+                    ? $"server {i}'s lobby: rooms {before[i]} -> {w.CountOfRooms} after {gone[i]:F2} s"
+                    : $"server {i}'s lobby still listed them after {killed.Elapsed.TotalSeconds:F0} s"));
+                return $"killed server {Servers - 1} (pid {victim.Id}) at {killAt.TotalSeconds:F0}s: {lobbies}";
             }
-            var before = watcher.CountOfRooms;
-            var victim = _servers[^1].Process;
-            victim.Kill(entireProcessTree: true);
-            var killed = Stopwatch.StartNew();
-            while (watcher.CountOfRooms >= before && killed.Elapsed < TimeSpan.FromSeconds(30) && !token.IsCancellationRequested)
+            finally
             {
-                watcher.Service();
-                Thread.Sleep(2);
+                watchers.ForEach(w => w.Dispose());
             }
-            var gone = killed.Elapsed.TotalSeconds;
-            return watcher.CountOfRooms < before
-                ? $"killed server {Servers - 1} (pid {victim.Id}) at {killAt.TotalSeconds:F0}s: lobby rooms {before} -> {watcher.CountOfRooms} after {gone:F2} s"
-                : $"killed server {Servers - 1} (pid {victim.Id}): its rooms were still listed after {gone:F0} s";
         }
 
         private void Report(string probeReport, string echoReport, string? failover)
@@ -246,6 +279,13 @@ internal static class LoadTestCommand
             var rpc = new List<double>();
             var disconnectsByPort = new Dictionary<int, int>();
             var joined = 0;
+            var botCpu = new List<double>();
+            var samples = new List<double>();
+            var botGc = new List<double>();
+            var stalledProcesses = 0;
+            var longestStall = 0.0;
+            var longestJoinStall = 0.0;
+            var stalledTimeouts = 0;
             foreach (var (_, report) in _bots)
             {
                 if (!File.Exists(report))
@@ -260,6 +300,18 @@ internal static class LoadTestCommand
                 packets.AddRange(root.GetProperty("packetsPerSecond").EnumerateArray().Select(e => e.GetDouble()));
                 rpc.AddRange(root.GetProperty("rpcLatencyMs").EnumerateArray().Select(e => e.GetDouble()));
                 joined += root.GetProperty("joined").GetInt32();
+                botCpu.Add(root.GetProperty("cpuPercent").GetDouble());
+                botGc.Add(root.GetProperty("gcPauseMs").GetDouble());
+                if (root.GetProperty("samplesPerSecond").GetDouble() is > 0 and var rate)
+                {
+                    // Processes whose bots all lost their server have no whole measurement.
+                    samples.Add(rate);
+                }
+                var stall = root.GetProperty("longestStallMs").GetDouble();
+                longestStall = Math.Max(longestStall, stall);
+                longestJoinStall = Math.Max(longestJoinStall, root.GetProperty("longestJoinStallMs").GetDouble());
+                stalledProcesses += root.GetProperty("stalls").GetInt32() > 0 ? 1 : 0;
+                stalledTimeouts += root.GetProperty("stalledTimeouts").GetInt32();
                 foreach (var entry in root.GetProperty("disconnectsByServerPort").EnumerateObject())
                 {
                     var port = int.Parse(entry.Name, Inv);
@@ -289,7 +341,7 @@ internal static class LoadTestCommand
             Console.WriteLine($"players joined             {joined}/{Rooms * Players}");
             Console.WriteLine($"received per client        mean {Mean(bytes) / 1024:F2} KB/s, max {Max(bytes) / 1024:F2} KB/s (UDP payload; +28 B IP/UDP per packet: max {(Max(bytes) + 28 * Max(packets)) / 1024:F2} KB/s on the wire)");
             Console.WriteLine($"remote call to the others  p50 {Percentile(rpc, 0.5):F2} ms, p99 {Percentile(rpc, 0.99):F2} ms, max {Max(rpc):F2} ms over {rpc.Count} deliveries " +
-                "(bot to bot: both at the lowest priority, each serving its process's bots in turn a millisecond apart)");
+                "(bot to bot: both at the lowest priority, each process serving its bots in turn every 4 ms)");
             Console.WriteLine($"remote call, timed alone   p50 {Percentile(echoes, 0.5):F2} ms, p99 {Percentile(echoes, 0.99):F2} ms, max {Max(echoes):F2} ms over {echoes.Count} calls " +
                 "(a player's call there and back through the server, timed by a normal-priority process polling every 20 µs)");
             Console.WriteLine($"connect + join (probes)    direct: p50 {Percentile(joins, 0.5):F2} ms, p99 {Percentile(joins, 0.99):F2} ms over {joins.Count}; " +
@@ -337,6 +389,12 @@ internal static class LoadTestCommand
                     $"paused {s.GetProperty("gcPauseMs").GetDouble():F1} ms in all; allocated {s.GetProperty("allocatedMB").GetDouble():F1} MB");
             }
             Console.WriteLine($"timeouts (all servers)     server-side {totalTimeouts}, bot disconnects {disconnectsByPort.Values.Sum()}");
+            // The load generator says when it could not keep up, so its own stalls are not taken for the server's.
+            Console.WriteLine($"bot processes              {botCpu.Count}, CPU mean {Mean(botCpu):F1}% of a core each ({botCpu.Sum() / 100:F1} cores in all); " +
+                $"longest pause between a process's rounds {longestStall:F0} ms while measuring ({longestJoinStall:F0} ms while joining), " +
+                $"collections paused one at most {Max(botGc):F0} ms in all; " +
+                $"{stalledProcesses} process(es) stalled 1 s or more; samples sent per bot {Mean(samples):F2}/s (asked {Rate}/s, lowest process {(samples.Count == 0 ? 0 : samples.Min()):F2}/s)" +
+                (stalledTimeouts > 0 ? $"; {stalledTimeouts} bot timeout(s) in processes stalled past the servers' 4 s limit: the load generator's, not the server's" : ""));
             if (failover is not null)
             {
                 Console.WriteLine($"failover                   {failover}");
@@ -418,24 +476,38 @@ internal static class LoadTestCommand
         return process;
     }
 
-    private static bool WaitForLine(Process process, string text, TimeSpan timeout)
+    /// <summary>Waits for a server's line saying it is up; its whole log goes to <paramref name="logPath"/> beside the reports.</summary>
+    private static bool WaitForLine(Process process, string text, TimeSpan timeout, string logPath)
     {
         var reader = process.StandardOutput;
+        var log = new StreamWriter(logPath) { AutoFlush = true };
         var until = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < until)
         {
             var line = reader.ReadLine();
             if (line is null)
             {
+                log.Dispose();
                 return false;
             }
+            log.WriteLine(line);
             if (line.Contains(text, StringComparison.Ordinal))
             {
                 // Keep draining so the server never blocks on a full pipe.
-                _ = Task.Run(() => { while (reader.ReadLine() is not null) { } });
+                _ = Task.Run(() =>
+                {
+                    using (log)
+                    {
+                        while (reader.ReadLine() is { } next)
+                        {
+                            log.WriteLine(next);
+                        }
+                    }
+                });
                 return true;
             }
         }
+        log.Dispose();
         return false;
     }
 

@@ -24,7 +24,11 @@ internal static class SwarmCommand
         var rate = new Option<int>("--rate") { DefaultValueFactory = _ => 10 };
         var rpcEvery = new Option<double>("--rpc-every") { DefaultValueFactory = _ => 2 };
         var probes = new Option<int>("--probes");
-        var lobbies = new Option<string?>("--lobbies") { Description = "With --probes: comma-separated server addresses; probes join a room held by a host bot through one whose ports do not hold it" };
+        var lobbies = new Option<string?>("--lobbies")
+        {
+            Description = "With --probes: comma-separated server addresses; probes join a room held by a host bot through one whose ports do not hold it, " +
+                "and as many again create a room through the first",
+        };
         var workers = new Option<int>("--workers") { DefaultValueFactory = _ => 1 };
         var echo = new Option<string?>("--echo") { Description = "Comma-separated rooms: one client in each times its own remote calls there and back, polling tightly" };
         var echoEvery = new Option<double>("--echo-every") { DefaultValueFactory = _ => 0.05 };
@@ -42,12 +46,16 @@ internal static class SwarmCommand
                 ? Echo(regions, echoRooms.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), parse.GetValue(seconds), parse.GetValue(warmup), Math.Max(0.01, parse.GetValue(echoEvery)), token)
                 : parse.GetValue(probes) > 0
                 ? Probe(regions, parse.GetValue(probes), parse.GetValue(lobbies), Math.Max(1, parse.GetValue(workers)), token)
-                : Swarm(regions, parse.GetValue(room)!, parse.GetValue(bots), parse.GetValue(create), parse.GetValue(seconds), parse.GetValue(warmup), parse.GetValue(rate), parse.GetValue(rpcEvery), token);
+                : Swarm(regions, parse.GetValue(room)!, parse.GetValue(bots), parse.GetValue(create), parse.GetValue(seconds), parse.GetValue(warmup), parse.GetValue(rate), parse.GetValue(rpcEvery),
+                    JoinedMarker(parse.GetValue(report)!), token);
             File.WriteAllText(parse.GetValue(report)!, JsonSerializer.Serialize(result));
             return Task.FromResult(0);
         });
         return command;
     }
+
+    /// <summary>The file a bot process writes once its joins are over, so the timed parts start in rooms that play.</summary>
+    public static string JoinedMarker(string report) => report + ".joined";
 
     private static Dictionary<string, object> Probe(RegionTable regions, int count, string? lobbies, int workers, CancellationToken token)
     {
@@ -60,16 +68,19 @@ internal static class SwarmCommand
         using var host = lobbies is null ? null : new RoomClient(regions);
         var hostRoom = $"probe-host-{Environment.ProcessId}";
         var probeRegions = host is null ? regions : HostAndLobby(host, hostRoom, lobbies!, workers);
-        // The first cycles warm up the process (JIT, thread pool) and are not counted.
+        // The first cycles warm up the process (JIT, thread pool) and are not counted. With a host, cycles
+        // take turns: a join of the host's room through another server, then a creation through the first.
         const int warmup = 3;
-        for (var i = -warmup; i < count && !token.IsCancellationRequested; i++)
+        var cycles = host is null ? count : count * 2;
+        for (var i = -warmup; i < cycles && !token.IsCancellationRequested; i++)
         {
             if (host is not null && !host.InRoom)
             {
                 // The host's server went away (a failover test): host the room again elsewhere.
                 probeRegions = HostAndLobby(host, hostRoom, lobbies!, workers);
             }
-            using var client = new RoomClient(probeRegions);
+            var creating = host is null || (i & 1) == 1;
+            using var client = new RoomClient(creating ? regions : probeRegions);
             client.NickName = $"probe{i}";
             // A game creates its client well before the player asks to connect; give it that head start,
             // and collect the previous cycle's garbage outside the timed part.
@@ -89,7 +100,7 @@ internal static class SwarmCommand
                 {
                     asked = true;
                     masters.Add(watch.Elapsed.TotalMilliseconds);
-                    if (host is null)
+                    if (creating)
                     {
                         client.CreateRoom($"probe-{Environment.ProcessId}-{i}");
                     }
@@ -242,6 +253,26 @@ internal static class SwarmCommand
         public int Disconnects;
         public bool Recording;
         public long NextJoinTry;
+        public bool RoomExists;
+        public int Samples;
+        public int TimedOut;
+        private int _joinFailures;
+
+        public void OnCreateRoomFailed(string reason)
+        {
+            // Made meanwhile (a lost race, or a retry after a lost answer): join it instead.
+            RoomExists |= reason.Contains("already exists", StringComparison.Ordinal);
+            Console.Error.WriteLine($"{Client.NickName}: create failed: {reason}");
+        }
+
+        public void OnJoinRoomFailed(string reason)
+        {
+            // A room made on another server reaches this lobby with the next directory read: a few tries are usual.
+            if (_joinFailures++ < 3)
+            {
+                Console.Error.WriteLine($"{Client.NickName}: join failed: {reason}");
+            }
+        }
 
         public void OnRpc(RpcCall call)
         {
@@ -256,13 +287,51 @@ internal static class SwarmCommand
         public void OnDisconnected(DisconnectCause cause, string message)
         {
             Disconnects++;
-            Console.Error.WriteLine($"bot {Index}: disconnected ({cause}) {message}");
+            TimedOut += cause == DisconnectCause.Timeout ? 1 : 0;
+            Console.Error.WriteLine($"{Client.NickName}: disconnected ({cause}) {message} at {DateTime.UtcNow:HH:mm:ss.fff}");
         }
     }
 
-    private const int BotNapMicroseconds = 1000;
+    /// <summary>The server's silence limit for a peer: a bot process stalled this long has its connections timed out by its own fault.</summary>
+    private const double StalledPastTimeoutMs = 4000;
 
-    private static Dictionary<string, object> Swarm(RegionTable regions, string room, int count, bool create, double seconds, double warmup, int rate, double rpcEvery, CancellationToken token)
+    /// <summary>The longest gap between a process's rounds over its bots, and how many were long enough to count as stalls.</summary>
+    private sealed class StallWatch(Stopwatch clock)
+    {
+        private double _last = clock.Elapsed.TotalMilliseconds;
+
+        public double Longest { get; private set; }
+
+        public int Count { get; private set; }
+
+        public void Round()
+        {
+            var now = clock.Elapsed.TotalMilliseconds;
+            var gap = now - _last;
+            _last = now;
+            Longest = Math.Max(Longest, gap);
+            Count += gap >= StallMs ? 1 : 0;
+        }
+
+        public void Restart()
+        {
+            _last = clock.Elapsed.TotalMilliseconds;
+            Longest = 0;
+            Count = 0;
+        }
+    }
+
+    /// <summary>
+    /// Pause between rounds over a process's bots: four times a game's frame rate, and light enough that a
+    /// hundred bot processes leave the machine's cores to the servers they measure. Each bot's poll costs
+    /// system calls whether or not anything arrived, and at a millisecond the bots took most of the cores.
+    /// </summary>
+    private const int BotNapMicroseconds = 4000;
+
+    /// <summary>A gap between rounds this long means the process itself stalled (starved of CPU, or paused).</summary>
+    private const double StallMs = 1000;
+
+    private static Dictionary<string, object> Swarm(RegionTable regions, string room, int count, bool create, double seconds, double warmup, int rate, double rpcEvery, string joinedMarker, CancellationToken token)
     {
         var latencies = new List<double>(1 << 16);
         var bots = new List<Bot>();
@@ -276,29 +345,32 @@ internal static class SwarmCommand
             client.ConnectToRegion("eu");
         }
         var clock = Stopwatch.StartNew();
-        var created = !create;
+        var stalls = new StallWatch(clock);
         while (!token.IsCancellationRequested && clock.Elapsed.TotalSeconds < 60 && !bots.TrueForAll(b => b.Client.InRoom))
         {
+            stalls.Round();
             foreach (var bot in bots)
             {
                 bot.Client.Service();
                 if (bot.Client.IsConnectedAndReady && !bot.Client.InRoom && bot.Client.State != ClientState.Joining && clock.ElapsedMilliseconds >= bot.NextJoinTry)
                 {
                     bot.NextJoinTry = clock.ElapsedMilliseconds + 250;
-                    if (!created && bot.Index == 0)
+                    // The creator asks until it is in (a failed create is asked again); the others join once it is there.
+                    if (create && bot.Index == 0 && !bot.RoomExists)
                     {
-                        created = true;
                         bot.Client.CreateRoom(room, new RoomOptions { MaxPlayers = 50 });
                     }
-                    else if (created)
+                    else if (!create || bots[0].Client.InRoom || bots[0].RoomExists)
                     {
                         bot.Client.JoinRoom(room);
                     }
                 }
             }
-            PollTimer.Nap(250);
+            PollTimer.Nap(BotNapMicroseconds);
         }
+        var joinStall = stalls.Longest;
         var joined = bots.Count(b => b.Client.InRoom);
+        File.WriteAllText(joinedMarker, joined.ToString(CultureInfo.InvariantCulture));
         foreach (var bot in bots)
         {
             bot.Port = bot.Client.ServerEndPoint?.Port ?? 0;
@@ -319,8 +391,11 @@ internal static class SwarmCommand
         double measureStart = 0;
         var end = start + (warmup + seconds) * 1000;
         var parameters = new byte[] { 1, 0, 60, 0, 0 };
+        var cpuAtStart = TimeSpan.Zero;
+        var gcAtStart = TimeSpan.Zero;
         while (!token.IsCancellationRequested)
         {
+            stalls.Round();
             var now = clock.Elapsed.TotalMilliseconds;
             if (now >= end)
             {
@@ -330,6 +405,9 @@ internal static class SwarmCommand
             {
                 measuring = true;
                 measureStart = now;
+                stalls.Restart();
+                cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+                gcAtStart = GC.GetTotalPauseDuration();
                 bytesAtStart = bots.Select(b => b.Client.BytesReceived).ToArray();
                 packetsAtStart = bots.Select(b => b.Client.PacketsReceived).ToArray();
                 bots.ForEach(b => b.Recording = true);
@@ -343,6 +421,7 @@ internal static class SwarmCommand
                     var angle = (float)(now / 1000.0) + i;
                     var position = new Vector3(MathF.Cos(angle) * 10, 0, MathF.Sin(angle) * 10);
                     bot.Client.QueueState(bot.View, position, Quaternion.CreateFromYawPitchRoll(angle, 0, 0), parameters);
+                    bot.Samples += measuring ? 1 : 0;
                 }
                 if (measuring && bot.Client.InRoom && now >= nextRpc[i])
                 {
@@ -351,11 +430,10 @@ internal static class SwarmCommand
                 }
                 bot.Client.Service();
             }
-            // A millisecond between rounds: far more often than a game's frames, and thousands of bots on
-            // one machine leave the cores to the servers under test.
             PollTimer.Nap(BotNapMicroseconds);
         }
         var elapsed = (clock.Elapsed.TotalMilliseconds - measureStart) / 1000.0;
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds;
         // A bot whose connection was lost (its server killed) has no whole measurement: its rates are left out.
         var measured = bots.Select((b, i) => (Bot: b, Index: i)).Where(x => x.Bot.Disconnects == 0).ToList();
         var bytesPerSecond = measured.Select(x => (x.Bot.Client.BytesReceived - bytesAtStart[x.Index]) / elapsed).ToList();
@@ -383,6 +461,16 @@ internal static class SwarmCommand
             ["disconnects"] = disconnects,
             ["disconnectsByServerPort"] = disconnectsByPort,
             ["ports"] = measured.Select(x => x.Bot.Port).ToList(),
+            ["cpuPercent"] = elapsed > 0 ? cpu / elapsed * 100 : 0,
+            // Samples each bot in a room sent per second: under the asked rate when the process could not keep up.
+            ["samplesPerSecond"] = elapsed > 0 && measured.Count > 0 ? measured.Average(x => x.Bot.Samples) / elapsed : 0,
+            ["longestStallMs"] = stalls.Longest,
+            // Its own collections, to tell a stall of its own making from one of a starved process.
+            ["gcPauseMs"] = (GC.GetTotalPauseDuration() - gcAtStart).TotalMilliseconds,
+            ["stalls"] = stalls.Count,
+            ["longestJoinStallMs"] = joinStall,
+            // Timeouts of bots whose own process stopped for longer than the server waits are the load generator's.
+            ["stalledTimeouts"] = Math.Max(stalls.Longest, joinStall) >= StalledPastTimeoutMs ? bots.Sum(b => b.TimedOut) : 0,
         };
     }
 }

@@ -16,7 +16,8 @@ public sealed class PlacementTests
 
         // Two creations handed over to a whose clients never get there; b holds one real room.
         Assert.Same(a, directory.PlaceRoom("eu"));
-        Assert.True(directory.TryAddRoom(b, new DirectoryRoom("eu", "Classroom", 50, true, true)));
+        var room = new DirectoryRoom("eu", "Classroom", 50, true, true);
+        Assert.True(directory.BeginAddRoom(b, room) is { } claim && directory.FinishAddRoom(b, room, claim));
         Assert.Same(a, directory.PlaceRoom("eu"));
 
         now += RoomDirectory.PlacementTimeout;
