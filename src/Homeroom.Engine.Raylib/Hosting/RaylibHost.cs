@@ -57,6 +57,11 @@ public sealed class RaylibHost
     /// <summary>Time spent showing frames and waiting for the next slot this loop turn, in stopwatch ticks.</summary>
     private long _presentTicks;
     private long _nextPresent;
+
+    /// <summary>Ticks spent waiting for the frame rate's next slot since the last frame started.</summary>
+    private long _paceTicks;
+    private long _frameStart;
+    private bool _lastFrameScaled;
     private long _allocatedBefore;
     private readonly byte[] _statsBytes = new byte[2048];
     private Stream? _statsErr;
@@ -129,8 +134,10 @@ public sealed class RaylibHost
         var sceneRenderer = new SceneRenderer();
         var uiRenderer = new UIRenderer();
         // Measured on Mesa's CPU rasteriser at 1280x720, a filtered copy of its own costs more than the 1.5 ms a frame
-        // it may; fused into the stretch of a reduced render scale it costs less.
-        _sceneTarget.Antialiasing.AtFullScaleByDefault = !SoftwareGlLikely();
+        // it may; fused into the stretch of a reduced render scale it costs 1-3 ms, so there it runs while frames have room.
+        bool softwareGl = SoftwareGlLikely();
+        _sceneTarget.Antialiasing.AtFullScaleByDefault = !softwareGl;
+        _sceneTarget.Antialiasing.Budgeted = softwareGl;
         _audio = new RaylibAudio();
         try
         {
@@ -195,6 +202,7 @@ public sealed class RaylibHost
             ReportScreen();
 
             long now = Stopwatch.GetTimestamp();
+            RecordBusyTime(now);
             float deltaTime = previousUpdate == 0 ? 0f : (float)Stopwatch.GetElapsedTime(previousUpdate, now).TotalSeconds;
             previousUpdate = now;
             GameLoop.Update(deltaTime);
@@ -229,10 +237,12 @@ public sealed class RaylibHost
                     previousUpdate += Stopwatch.GetTimestamp() - uploadStart;
                 }
                 lastScene = scene;
+                _sceneTarget.Antialiasing.Budget.Restart();
                 allocationFrom = FramesDrawn + AllocationWarmupFrames;
                 AllocatedBytesPerFrame = double.NaN;
             }
             bool scaled = sceneWidth != windowWidth || sceneHeight != windowHeight;
+            _lastFrameScaled = scaled;
             // Scaled, the scene drawn offscreen last turn is shown under this turn's UI (see SceneTarget).
             bool composed = scene != null && scaled && _sceneTarget.Holds(scene, sceneWidth, sceneHeight);
             if (scene == null)
@@ -301,6 +311,30 @@ public sealed class RaylibHost
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// Tells the edge filter's budget how long the frame that just ended kept the game busy: its time less the wait
+    /// for the frame rate, against the frame rate's slot (60 fps when uncapped).
+    /// </summary>
+    private void RecordBusyTime(long now)
+    {
+        var antialiasing = _sceneTarget.Antialiasing;
+        // A filter the player chose, on or off, is not the budget's to judge.
+        if (_frameStart != 0 && antialiasing.Budgeted && RenderSettings.antialiasing == null &&
+            (_lastFrameScaled || antialiasing.AtFullScaleByDefault))
+        {
+            bool fitted = antialiasing.Budget.FilterFits;
+            double frequency = Stopwatch.Frequency;
+            antialiasing.Budget.Record((now - _frameStart - _paceTicks) / frequency,
+                1.0 / (_frameRate > 0 ? _frameRate : DefaultFrameRate));
+            if (antialiasing.Budget.FilterFits != fitted)
+            {
+                Log.Info(fitted ? "edge filter dropped: frames miss their budget with it" : "edge filter back: frames have room for it");
+            }
+        }
+        _frameStart = now;
+        _paceTicks = 0;
     }
 
     private void DrawScene(SceneRenderer sceneRenderer, Scene scene, int width, int height, int windowWidth,
@@ -386,6 +420,7 @@ public sealed class RaylibHost
             if (wait > 0)
             {
                 Rl.WaitTime(wait);
+                _paceTicks += Stopwatch.GetTimestamp() - now;
                 now = _nextPresent;
             }
             // After a slow frame the schedule restarts from now rather than rushing to catch up.
