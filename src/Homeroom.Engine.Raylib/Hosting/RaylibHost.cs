@@ -108,10 +108,15 @@ public sealed class RaylibHost
         }
         Rl.SetTraceLogLevel(TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow;
+        bool softwareGl = SoftwareGlLikely();
         // A CPU rasteriser pays for every sample; there the frame rate matters more than smooth edges.
-        if (_options.Msaa && !SoftwareGlLikely())
+        if (_options.Msaa && !softwareGl)
         {
             flags |= ConfigFlags.Msaa4xHint;
+        }
+        if (softwareGl)
+        {
+            ThreadedGlDispatch.Prefer();
         }
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
@@ -135,7 +140,6 @@ public sealed class RaylibHost
         var uiRenderer = new UIRenderer();
         // Measured on Mesa's CPU rasteriser at 1280x720, a filtered copy of its own costs more than the 1.5 ms a frame
         // it may; fused into the stretch of a reduced render scale it costs 1-3 ms, so there it runs while frames have room.
-        bool softwareGl = SoftwareGlLikely();
         _sceneTarget.Antialiasing.AtFullScaleByDefault = !softwareGl;
         _sceneTarget.Antialiasing.Budgeted = softwareGl;
         _audio = new RaylibAudio();
