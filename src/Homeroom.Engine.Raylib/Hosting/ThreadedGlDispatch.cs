@@ -5,7 +5,7 @@ namespace Homeroom.Engine.Raylib.Hosting;
 /// <summary>
 /// Asks Mesa to run its GL dispatch on a thread of its own, so the driver's vertex work on a CPU rasteriser runs
 /// beside the next frame's update instead of on the main thread. Measured with llvmpipe at 1280×720 from outside the
-/// front door, the submit phase fell from about 7.6 to 4.4 ms and the frame-time p99 by 2–9 ms in every view tried.
+/// front door, the submit phase fell from about 7.6 to 4.4 ms, and the frame-time p99 fell by 1–9 ms in every view tried.
 /// Must run before the window's GL context is made; a value the user set is kept.
 /// </summary>
 internal static partial class ThreadedGlDispatch
