@@ -140,8 +140,7 @@ public sealed class RaylibHost
         var uiRenderer = new UIRenderer();
         // Measured on Mesa's CPU rasteriser at 1280x720, a filtered copy of its own costs more than the 1.5 ms a frame
         // it may; fused into the stretch of a reduced render scale it costs 1-3 ms, so there it runs while frames have room.
-        _sceneTarget.Antialiasing.AtFullScaleByDefault = !softwareGl;
-        _sceneTarget.Antialiasing.Budgeted = softwareGl;
+        _sceneTarget.Antialiasing.OnCpuRasteriser = softwareGl;
         _audio = new RaylibAudio();
         try
         {
@@ -324,9 +323,8 @@ public sealed class RaylibHost
     private void RecordBusyTime(long now)
     {
         var antialiasing = _sceneTarget.Antialiasing;
-        // A filter the player chose, on or off, is not the budget's to judge.
-        if (_frameStart != 0 && antialiasing.Budgeted && RenderSettings.antialiasing == null &&
-            (_lastFrameScaled || antialiasing.AtFullScaleByDefault))
+        // A filter the player chose, on or off, is not the budget's to judge; nor is one a full-scale frame never uses.
+        if (_frameStart != 0 && antialiasing.OnCpuRasteriser && RenderSettings.antialiasing == null && _lastFrameScaled)
         {
             bool fitted = antialiasing.Budget.FilterFits;
             double frequency = Stopwatch.Frequency;

@@ -9,8 +9,7 @@ namespace Homeroom.Engine.Raylib.Rendering;
 /// Smooths the 3D view's jagged edges where the driver has no multisampling (software GL): the offscreen
 /// scene is copied to the window through an FXAA-style filter that blends only across edges of high contrast.
 /// Where the scene is drawn offscreen anyway (a reduced render scale) the filter costs only its difference from
-/// a plain stretch; at full scale it would add a whole pass, so there it runs by default only on a GPU. Either way
-/// the default gives way while frames miss their budget (<see cref="Budget"/>).
+/// a plain stretch; at full scale it would add a whole pass, so there it runs by default only on a GPU.
 /// </summary>
 internal sealed class PostAntialiasing : IDisposable
 {
@@ -18,20 +17,19 @@ internal sealed class PostAntialiasing : IDisposable
     private bool _loaded;
     private int _locTexel;
 
-    /// <summary>Whether the filter runs at full scale when the player has not chosen.</summary>
-    public bool AtFullScaleByDefault { get; set; }
-
     /// <summary>
-    /// Drops the filter the player has not asked for while frames miss their budget with it; heeded only where
-    /// <see cref="Budgeted"/> (a CPU rasteriser, where the filter is dear and a swap never waits for a vertical blank).
+    /// GL is a CPU rasteriser: there the filter is dear, so by default it runs only fused into a reduced render scale's
+    /// stretch, and only while <see cref="Budget"/> finds room for it (a swap there never waits for a vertical blank,
+    /// so busy time is the frame's own work). On a GPU it runs by default at any scale.
     /// </summary>
-    public AntialiasingBudget Budget { get; } = new();
+    public bool OnCpuRasteriser { get; set; }
 
-    public bool Budgeted { get; set; }
+    /// <summary>Drops the filter the player has not asked for while frames miss their budget with it.</summary>
+    public AntialiasingBudget Budget { get; } = new();
 
     /// <summary>Whether this frame's scene goes through the filter, given whether it is drawn offscreen anyway.</summary>
     public bool Wanted(bool offscreen) =>
-        RenderSettings.antialiasing ?? ((offscreen || AtFullScaleByDefault) && (!Budgeted || Budget.FilterFits));
+        RenderSettings.antialiasing ?? (!OnCpuRasteriser || (offscreen && Budget.FilterFits));
 
     /// <summary>
     /// Draws the source rectangle of texture over destination through the filter; false (nothing drawn) when the
