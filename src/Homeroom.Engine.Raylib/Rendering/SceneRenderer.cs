@@ -115,14 +115,10 @@ internal sealed class SceneRenderer : IDisposable
             if (renderers[i].material is { } material)
             {
                 var renderer = renderers[i];
-                bool mayMerge = (renderer.dynamicBatching || renderer.isStatic) &&
-                                (Small(renderer.mesh) || Small(renderer.farMesh));
-                _lit.Compile(material, renderer.receiveShadows, mayMerge);
+                _lit.Compile(material, renderer.receiveShadows, DynamicBatcher.LargestMerging(renderer, shadows: false) is not null);
             }
         }
     }
-
-    private static bool Small(Mesh? mesh) => mesh?.Vertices.Length <= DynamicBatcher.MaxMeshVertices;
 
     /// <summary>Every mesh the renderers may draw (near, far, distant, shadow and swapped-in copies), each once, in their order.</summary>
     private List<Mesh> MeshesOf(IReadOnlyList<MeshRenderer> renderers)
