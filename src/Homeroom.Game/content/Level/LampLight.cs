@@ -39,7 +39,8 @@ public sealed class LampLight
     /// <summary>Adds a lamp; all are added before the first bake, which may run on several threads at once.</summary>
     public void Add(BakedLamp lamp)
     {
-        var (lo, hi) = (Cell(lamp.RoomMin - new Vector3(RoomMargin)), Cell(lamp.RoomMax + new Vector3(RoomMargin)));
+        var (roomMin, roomMax) = Room(lamp);
+        var (lo, hi) = (Cell(roomMin), Cell(roomMax));
         for (int x = lo.X; x <= hi.X; x++)
         {
             for (int z = lo.Z; z <= hi.Z; z++)
@@ -66,7 +67,8 @@ public sealed class LampLight
         foreach (int i in near)
         {
             var lamp = _lamps[i];
-            if (!Inside(p, lamp.RoomMin - new Vector3(RoomMargin), lamp.RoomMax + new Vector3(RoomMargin)))
+            var (roomMin, roomMax) = Room(lamp);
+            if (!Inside(p, roomMin, roomMax))
             {
                 continue;
             }
@@ -177,8 +179,7 @@ public sealed class LampLight
         foreach (var lamp in _lamps)
         {
             var nearest = Vector3.Clamp(lamp.Position, min, max);
-            var roomMin = lamp.RoomMin - new Vector3(RoomMargin);
-            var roomMax = lamp.RoomMax + new Vector3(RoomMargin);
+            var (roomMin, roomMax) = Room(lamp);
             bool overlaps = min.X <= roomMax.X && max.X >= roomMin.X && min.Y <= roomMax.Y && max.Y >= roomMin.Y &&
                 min.Z <= roomMax.Z && max.Z >= roomMin.Z;
             if (overlaps && Vector3.Dot(quad.Normal, lamp.Position - nearest) > 0f &&
@@ -189,6 +190,10 @@ public sealed class LampLight
         }
         return false;
     }
+
+    /// <summary>The box a lamp lights: its room, a little larger so the room's own walls and floor are inside.</summary>
+    private static (Vector3 Min, Vector3 Max) Room(BakedLamp lamp) =>
+        (lamp.RoomMin - new Vector3(RoomMargin), lamp.RoomMax + new Vector3(RoomMargin));
 
     private static (int X, int Z) Cell(Vector3 p) => ((int)MathF.Floor(p.X / IndexCell), (int)MathF.Floor(p.Z / IndexCell));
 
