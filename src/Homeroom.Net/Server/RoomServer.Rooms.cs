@@ -77,7 +77,7 @@ public sealed partial class RoomServer
         {
             return;
         }
-        if (sp.Room is not null || sp.Creating)
+        if (sp.InOrCreatingRoom)
         {
             Fail(sp, RoomOperation.Create, "already in a room");
             return;
@@ -198,7 +198,7 @@ public sealed partial class RoomServer
         {
             return;
         }
-        if (sp.Room is not null || sp.Creating)
+        if (sp.InOrCreatingRoom)
         {
             Fail(sp, RoomOperation.Join, "already in a room");
             return;
@@ -249,7 +249,7 @@ public sealed partial class RoomServer
         {
             return;
         }
-        if (sp.Room is not null || sp.Creating)
+        if (sp.InOrCreatingRoom)
         {
             Fail(sp, RoomOperation.JoinRandom, "already in a room");
             return;
@@ -290,7 +290,7 @@ public sealed partial class RoomServer
             Offense(sp, "malformed room leave");
             return;
         }
-        if ((sp.Room is null && !sp.Creating) || !WithinLimit(sp, ref sp.RoomOperations, _options.RoomLimit, "room requests"))
+        if (!sp.InOrCreatingRoom || !WithinLimit(sp, ref sp.RoomOperations, _options.RoomLimit, "room requests"))
         {
             return;
         }

@@ -30,6 +30,9 @@ internal sealed class ServerPeer(LiteNetPeer peer, ServerRegion region, string n
 
     /// <summary>A leave asked while <see cref="Creating"/> (whether inactive), done once the room is made.</summary>
     public bool? LeaveAfterCreate;
+
+    /// <summary>In a room, or about to be in the one being made for it.</summary>
+    public bool InOrCreatingRoom => Room is not null || Creating;
     public int Actor;
     public int ObjectCount;
     public int Offenses;
