@@ -16,6 +16,15 @@ public sealed class MeshBuilder
 
     public int VertexCount => _vertices.Count;
 
+    /// <summary>
+    /// How finely round primitives are cut, as a share of the segments asked for (1 keeps them): the far copy of
+    /// a mesh is built again with less, which keeps its outline and colours where clustering its vertices did not.
+    /// </summary>
+    public float Detail { get; set; } = 1f;
+
+    /// <summary>Primitives whose second-largest extent is under this are left out (buttons, seams and lashes far away).</summary>
+    public float SmallestFeature { get; set; }
+
     public MeshBuilder Clear()
     {
         _vertices.Clear();
@@ -28,6 +37,10 @@ public sealed class MeshBuilder
     /// <summary>An axis-aligned box of the given size centred at the origin, then transformed.</summary>
     public MeshBuilder AddBox(Vector3 size, Color color, Matrix4x4 transform)
     {
+        if (TooSmall(size, transform))
+        {
+            return this;
+        }
         var h = size / 2f;
         AddFace(new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), color, transform); // +Z
         AddFace(new Vector3(0, 0, -h.Z), new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0), color, transform); // -Z
@@ -51,6 +64,14 @@ public sealed class MeshBuilder
     /// <summary>A UV sphere of the given radius centred at the origin, then transformed.</summary>
     public MeshBuilder AddSphere(float radius, Color color, Matrix4x4 transform, int slices = 12, int stacks = 8)
     {
+        if (TooSmall(new Vector3(2f * radius), transform))
+        {
+            return this;
+        }
+        float widen = Widening(slices, Segments(slices, 4));
+        slices = Segments(slices, 4);
+        // An even number of stacks keeps the ring at the equator, and so the width.
+        stacks = Detail >= 1f ? stacks : Math.Min(stacks, (Segments(stacks, 3) + 1) & ~1);
         int start = _vertices.Count;
         for (int i = 0; i <= stacks; i++)
         {
@@ -59,7 +80,7 @@ public sealed class MeshBuilder
             {
                 float theta = 2f * MathF.PI * j / slices;
                 var n = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
-                AddVertex(n * radius, n, color, transform);
+                AddVertex(n * new Vector3(radius * widen, radius, radius * widen), n, color, transform);
             }
         }
         AddGridIndices(start, stacks, slices);
@@ -70,6 +91,15 @@ public sealed class MeshBuilder
     public MeshBuilder AddCylinder(float bottomRadius, float topRadius, float height, Color color, Matrix4x4 transform,
         int slices = 12)
     {
+        float width = 2f * MathF.Max(bottomRadius, topRadius);
+        if (TooSmall(new Vector3(width, height, width), transform))
+        {
+            return this;
+        }
+        float widen = Widening(slices, Segments(slices, 4));
+        bottomRadius *= widen;
+        topRadius *= widen;
+        slices = Segments(slices, 4);
         int start = _vertices.Count;
         float slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-4f);
         for (int i = 0; i <= 1; i++)
@@ -92,9 +122,15 @@ public sealed class MeshBuilder
     /// <summary>A capsule along +Y standing on the origin, total height including the caps, then transformed.</summary>
     public MeshBuilder AddCapsule(float radius, float height, Color color, Matrix4x4 transform, int slices = 12)
     {
+        if (TooSmall(new Vector3(2f * radius, height, 2f * radius), transform))
+        {
+            return this;
+        }
+        float widen = Widening(slices, Segments(slices, 4));
+        slices = Segments(slices, 4);
         float body = MathF.Max(0f, height - 2f * radius);
         int start = _vertices.Count;
-        int half = 4;
+        int half = Segments(4, 2);
         int rows = 0;
         for (int i = 0; i <= half * 2 + 1; i++)
         {
@@ -105,7 +141,7 @@ public sealed class MeshBuilder
             {
                 float theta = 2f * MathF.PI * j / slices;
                 var n = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
-                AddVertex(new Vector3(n.X * radius, y, n.Z * radius), n, color, transform);
+                AddVertex(new Vector3(n.X * radius * widen, y, n.Z * radius * widen), n, color, transform);
             }
             rows++;
         }
@@ -139,6 +175,32 @@ public sealed class MeshBuilder
 
     private static bool Same<T>(List<T> list, T[] array) where T : unmanaged =>
         MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(list)).SequenceEqual(MemoryMarshal.AsBytes(array.AsSpan()));
+
+    /// <summary>A count of segments cut down to <see cref="Detail"/>, never below least.</summary>
+    public int Segments(int asked, int least) =>
+        Detail >= 1f ? asked : Math.Min(asked, Math.Max(least, (int)MathF.Round(asked * Detail)));
+
+    /// <summary>
+    /// How much wider a ring of fewer segments is made so that, seen from any side, it is on average as wide as the
+    /// ring it stands for: a polygon's mean width is its radius times n sin(π/n) / (π/2).
+    /// </summary>
+    private static float Widening(int asked, int used) =>
+        used >= asked ? 1f : asked * MathF.Sin(MathF.PI / asked) / (used * MathF.Sin(MathF.PI / used));
+
+    /// <summary>True when a primitive of this size, transformed, is thinner than <see cref="SmallestFeature"/>.</summary>
+    public bool TooSmall(Vector3 size, Matrix4x4 transform)
+    {
+        if (SmallestFeature <= 0f)
+        {
+            return false;
+        }
+        float x = size.X * new Vector3(transform.M11, transform.M12, transform.M13).Length();
+        float y = size.Y * new Vector3(transform.M21, transform.M22, transform.M23).Length();
+        float z = size.Z * new Vector3(transform.M31, transform.M32, transform.M33).Length();
+        // The middle of the three: a long thin seam is as invisible as a dot.
+        float middle = MathF.Max(MathF.Min(x, y), MathF.Min(MathF.Max(x, y), z));
+        return middle < SmallestFeature;
+    }
 
     /// <summary>A quad with centre c and half-axes u, v; its normal is Cross(u, v).</summary>
     private void AddFace(Vector3 c, Vector3 u, Vector3 v, Color color, Matrix4x4 transform)

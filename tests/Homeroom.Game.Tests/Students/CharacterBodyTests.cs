@@ -104,6 +104,29 @@ public sealed class CharacterBodyTests
         }
     }
 
+    // The far meshes take over at 12 m, where a pixel is about 2 cm: a part that shrank, grew or moved more would pop.
+    [Theory]
+    [InlineData(HairStyle.Long, MaskStyle.None, 0)]
+    [InlineData(HairStyle.Ponytail, MaskStyle.Cat, 1)]
+    [InlineData(HairStyle.TwinTails, MaskStyle.Sunglasses, 2)]
+    [InlineData(HairStyle.Bun, MaskStyle.Fox, UniformStyle.TrackSuit)]
+    public void Far_parts_keep_the_size_of_the_near_ones_with_far_fewer_triangles(HairStyle hair, MaskStyle mask, int clothes)
+    {
+        var look = new CharacterLook(CharacterLook.SkinTones[2], CharacterLook.HairColors[3], hair, clothes, mask);
+        int nearTriangles = 0, farTriangles = 0;
+        for (int i = 0; i < HumanoidRig.PartCount; i++)
+        {
+            var near = CharacterMeshes.For((HumanoidPart)i, look);
+            var far = CharacterMeshes.FarFor((HumanoidPart)i, look);
+            nearTriangles += near.TriangleCount;
+            farTriangles += far.TriangleCount;
+            Assert.True(Vector3.Max(far.BoundsMax - near.BoundsMax, near.BoundsMin - far.BoundsMin).Length() < 0.02f,
+                $"{(HumanoidPart)i}: far {far.BoundsMin}..{far.BoundsMax}, near {near.BoundsMin}..{near.BoundsMax}");
+            Assert.InRange(far.BoundsMax.Y - far.BoundsMin.Y, 0.9f * (near.BoundsMax.Y - near.BoundsMin.Y), 1f);
+        }
+        Assert.True(farTriangles * 10 < nearTriangles * 6, $"{farTriangles} far triangles against {nearTriangles}");
+    }
+
     private static Transform Head(Component character) =>
         character.GetComponentInChildren<HumanoidRig>()![HumanoidPart.Head]!;
 }

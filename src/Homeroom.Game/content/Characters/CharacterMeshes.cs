@@ -9,8 +9,11 @@ namespace Homeroom.Game.Content.Characters;
 /// </summary>
 internal static class CharacterMeshes
 {
-    /// <summary>Size of the cells vertices merge in for the far meshes: finer than a pixel at their distance.</summary>
-    private const float FarCell = 0.035f;
+    /// <summary>Share of the segments of round shapes the far meshes keep: beyond 12 m a head is a dozen pixels tall.</summary>
+    private const float FarDetail = 0.6f;
+
+    /// <summary>Features the far meshes leave out: buttons, seams, brows and blush, under a pixel at their distance.</summary>
+    private const float FarSmallestFeature = 0.025f;
 
     /// <summary>Cell size of the shadow stand-ins: under two texels of the sun's shadow map.</summary>
     private const float ShadowCell = 0.05f;
@@ -29,36 +32,45 @@ internal static class CharacterMeshes
         {
             if (!Cache.TryGetValue(key, out var mesh))
             {
-                mesh = Build(key, look);
+                mesh = Build(key, look, new MeshBuilder());
                 Cache[key] = mesh;
             }
             return mesh;
         }
     }
 
-    /// <summary>A coarse copy of the part's mesh for characters far from the camera.</summary>
-    public static Mesh FarFor(HumanoidPart part, CharacterLook look) =>
-        Derived(FarCache, part, look, static near => MeshSimplifier.Cluster(near, FarCell));
-
-    /// <summary>The part's shape alone, coarser still, for drawing its shadow.</summary>
-    public static Mesh ShadowFor(HumanoidPart part, CharacterLook look) =>
-        Derived(ShadowCache, part, look, static near => MeshSimplifier.ClusterShape(near, ShadowCell));
-
-    /// <summary>A mesh made from the part's mesh, kept in cache like the part's own.</summary>
-    private static Mesh Derived(Dictionary<Key, Mesh> cache, HumanoidPart part, CharacterLook look, Func<Mesh, Mesh> make)
+    /// <summary>The part built again with fewer segments and no small features, for characters far from the camera.</summary>
+    public static Mesh FarFor(HumanoidPart part, CharacterLook look)
     {
         var key = KeyOf(part, look);
-        var near = For(part, look);
         lock (Cache)
         {
-            if (!cache.TryGetValue(key, out var mesh))
+            if (!FarCache.TryGetValue(key, out var mesh))
             {
-                mesh = make(near);
-                cache[key] = mesh;
+                mesh = Build(key, look, FarBuilder());
+                FarCache[key] = mesh;
             }
             return mesh;
         }
     }
+
+    /// <summary>The far mesh's shape alone, coarser still, for drawing the part's shadow.</summary>
+    public static Mesh ShadowFor(HumanoidPart part, CharacterLook look)
+    {
+        var key = KeyOf(part, look);
+        var far = FarFor(part, look);
+        lock (Cache)
+        {
+            if (!ShadowCache.TryGetValue(key, out var mesh))
+            {
+                mesh = MeshSimplifier.ClusterShape(far, ShadowCell);
+                ShadowCache[key] = mesh;
+            }
+            return mesh;
+        }
+    }
+
+    private static MeshBuilder FarBuilder() => new() { Detail = FarDetail, SmallestFeature = FarSmallestFeature };
 
     /// <summary>Makes ahead, on any thread, every part's meshes for a look, so a character of it is built from the cache.</summary>
     public static void WarmUp(CharacterLook look)
@@ -116,7 +128,10 @@ internal static class CharacterMeshes
                 var b = new MeshBuilder();
                 build(b);
                 var near = b.Build($"{key.Kind} {key.Style}");
-                meshes = new ItemMeshes(near, MeshSimplifier.Cluster(near, FarCell), MeshSimplifier.ClusterShape(near, ShadowCell));
+                var farBuilder = FarBuilder();
+                build(farBuilder);
+                var far = farBuilder.Build($"{key.Kind} {key.Style} (far)");
+                meshes = new ItemMeshes(near, far, MeshSimplifier.ClusterShape(far, ShadowCell));
                 ItemCache[key] = meshes;
             }
             return meshes;
@@ -133,10 +148,9 @@ internal static class CharacterMeshes
         _ => new Key(HumanoidPart.LowerLegL, look.Clothes, look.Skin, default, default, default),
     };
 
-    private static Mesh Build(Key key, CharacterLook look)
+    private static Mesh Build(Key key, CharacterLook look, MeshBuilder b)
     {
         var u = UniformStyle.At(look.Clothes);
-        var b = new MeshBuilder();
         switch (key.Part)
         {
             case HumanoidPart.Head: Head(b, look); break;
@@ -147,7 +161,7 @@ internal static class CharacterMeshes
             case HumanoidPart.UpperLegL: UpperLeg(b, u, look.Skin); break;
             default: LowerLeg(b, u, look.Skin); break;
         }
-        return b.Build($"{key.Part} {u.Name}");
+        return b.Build($"{key.Part} {u.Name}{(b.Detail < 1f ? " (far)" : "")}");
     }
 
     private static void Head(MeshBuilder b, CharacterLook look)
@@ -434,8 +448,8 @@ internal static class CharacterMeshes
     /// </summary>
     private static void Shell(MeshBuilder b, Vector3 center, Vector3 radii, Color color, float front, float side, float back, float flare)
     {
-        const int slices = 14;
-        const int rows = 5;
+        int slices = b.Segments(14, 8);
+        int rows = b.Segments(5, 3);
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         for (int j = 0; j <= slices; j++)

@@ -29,6 +29,11 @@ internal static class HeadSurface
     public static void Patch(MeshBuilder b, Vector2 center, Vector2 radii, float angle, Color color, float lift, int segments = 12,
         int rings = 1)
     {
+        if (b.TooSmall(new Vector3(2f * radii.X, 2f * radii.Y, 0f), Matrix4x4.Identity))
+        {
+            return;
+        }
+        segments = b.Segments(segments, 5);
         var vertices = new Vector3[1 + rings * segments];
         float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
         vertices[0] = At(center.X, center.Y, lift);
@@ -63,6 +68,11 @@ internal static class HeadSurface
     public static void Band(MeshBuilder b, Vector2 from, Vector2 to, float bend, float width, float taper, Color color, float lift,
         int segments = 6)
     {
+        if (b.TooSmall(new Vector3(Vector2.Distance(from, to), width, 0f), Matrix4x4.Identity))
+        {
+            return;
+        }
+        segments = b.Segments(segments, 2);
         var vertices = new Vector3[(segments + 1) * 2];
         var along = to - from;
         var up = Vector2.Normalize(new Vector2(-along.Y, along.X));
