@@ -125,6 +125,9 @@ public sealed class RaylibHost
             Log.Error("could not open a window on the display (no usable OpenGL 3.3 context)");
             return NoDisplayExitCode;
         }
+        string renderer = GlNative.Renderer();
+        MappedStream.Enabled = renderer.StartsWith("llvmpipe", StringComparison.Ordinal) && GlNative.CanMapBuffers();
+        var queuedBatch = MappedStream.Enabled ? QueuedDrawBatch.Install() : null;
         // Bound beside the scene's loading, off the main thread, whose allocations are what play is measured by.
         _ = Task.Run(BindNativeCalls);
         // Shader compiler messages come as warnings; keep those, drop the start-up chatter.
@@ -171,6 +174,7 @@ public sealed class RaylibHost
             _audio.Dispose();
             sceneRenderer.Dispose();
             GpuMesh.ReleaseAll();
+            queuedBatch?.Dispose();
             Rl.CloseWindow();
         }
         return 0;

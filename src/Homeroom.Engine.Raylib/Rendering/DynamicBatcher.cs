@@ -227,6 +227,7 @@ internal sealed class DynamicBatcher : IDisposable
         private int _vertexCapacity;
         private int _indexCapacity;
         private uint _vao, _vbo, _ebo;
+        private MappedStream? _mapped;
 
         public Batch(bool wholeChunk)
             : this(wholeChunk ? GpuMesh.MaxChunkVertices : 1024, wholeChunk ? IndicesPerChunk : 3072)
@@ -245,7 +246,7 @@ internal sealed class DynamicBatcher : IDisposable
 
         public int IndexCount { get; private set; }
 
-        public uint Vao => _vao;
+        public uint Vao => _mapped?.Vao ?? _vao;
 
         public void Clear()
         {
@@ -296,6 +297,15 @@ internal sealed class DynamicBatcher : IDisposable
                 // each frame costs the driver more than the few thousand vertices a quiet view fills.
                 _vertexCapacity = Math.Min(_vertices.Length, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1024, VertexCount)));
                 _indexCapacity = Math.Min(_indices.Length, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(3072, IndexCount)));
+                _mapped = MappedStream.Enabled ? MappedStream.Create(_vertexCapacity, _indexCapacity) : null;
+            }
+            if (_mapped != null)
+            {
+                _mapped.Write(_vertices.AsSpan(0, VertexCount), _indices.AsSpan(0, IndexCount));
+                return;
+            }
+            if (_vao == 0)
+            {
                 _vao = Rlgl.LoadVertexArray();
                 Rlgl.EnableVertexArray(_vao);
                 _vbo = Rlgl.LoadVertexBuffer(null, _vertexCapacity * sizeof(GpuVertex), true);
@@ -316,6 +326,8 @@ internal sealed class DynamicBatcher : IDisposable
 
         public void Release()
         {
+            _mapped?.Release();
+            _mapped = null;
             if (_vao != 0)
             {
                 Rlgl.UnloadVertexArray(_vao);

@@ -83,6 +83,81 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         Assert.True(lit > shadowed + 30f, $"lit floor {lit:F0} should be clearly brighter than shadowed floor {shadowed:F0}");
     }
 
+    /// <summary>
+    /// A box that jumps from side to side every frame is drawn where it is now: on a CPU rasteriser the batches'
+    /// buffers take turns frame by frame, and drawing from the wrong one would show where it was the frame before.
+    /// </summary>
+    [Fact]
+    public void A_box_moving_every_frame_is_drawn_where_it_is_now()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("SKIPPED: no DISPLAY; run the tests under xvfb-run to open the real window");
+            return;
+        }
+        var path = Path.Combine(Path.GetTempPath(), $"homeroom-moving-{Environment.ProcessId}.png");
+        File.Delete(path);
+        GlobalState.ResetLoop();
+        RenderSettings.shadowsEnabled = true;
+        var host = new RaylibHost(new RaylibHostOptions
+        {
+            Width = Width,
+            Height = Height,
+            Windowed = true,
+            FrameLimit = 5,
+            ScreenshotPath = path,
+            Unthrottled = true,
+        });
+        string renderer = "";
+        bool mapped = false;
+        int code;
+        try
+        {
+            code = host.Run(() => SceneManager.LoadNow(new Scene("Moving"), scene =>
+            {
+                Build(scene);
+                scene.Find("red box")!.AddComponent<SideToSide>();
+                renderer = GlNative.Renderer();
+                mapped = MappedStream.Enabled;
+            }));
+        }
+        finally
+        {
+            GlobalState.ResetLoop();
+        }
+
+        Assert.Equal(0, code);
+        output.WriteLine($"renderer {renderer}, mapped buffers {mapped}");
+        Assert.Equal(renderer.StartsWith("llvmpipe", StringComparison.Ordinal), mapped);
+        var image = PngImage.Load(path);
+        File.Delete(path);
+        int redLeft = 0, redRight = 0;
+        for (int y = 0; y < Height; y += 2)
+        {
+            for (int x = 0; x < Width; x += 2)
+            {
+                var (r, g, b) = image[x, y];
+                if (r > 120 && g < 80 && b < 80)
+                {
+                    if (x < Width / 2) redLeft++; else redRight++;
+                }
+            }
+        }
+        // Five updates: the fifth puts it on the left.
+        Assert.True(redLeft > 60 && redRight == 0, $"the red box should be on the left now ({redLeft} left, {redRight} right)");
+    }
+
+    private sealed class SideToSide : Behaviour
+    {
+        private int _updates;
+
+        public override void Update()
+        {
+            _updates++;
+            transform.position = new Vector3(_updates % 2 == 0 ? 2.5f : -2.5f, 0.5f, 6f);
+        }
+    }
+
     private static void Build(Scene scene)
     {
         var builder = new MeshBuilder();
