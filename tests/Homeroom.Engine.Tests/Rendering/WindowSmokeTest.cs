@@ -24,57 +24,35 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
     [InlineData(0.75f)]
     public void DrawsALitShadowedSceneWithPlusXOnTheRight(float renderScale)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (NoDisplay())
         {
-            output.WriteLine("SKIPPED: no DISPLAY; run the tests under xvfb-run to open the real window");
             return;
         }
-        var path = Path.Combine(Path.GetTempPath(), $"homeroom-smoke-{Environment.ProcessId}.png");
-        File.Delete(path);
-        GlobalState.ResetLoop();
-        RenderSettings.shadowsEnabled = true;
         RenderSettings.renderScale = renderScale;
-        var host = new RaylibHost(new RaylibHostOptions
-        {
-            Width = Width,
-            Height = Height,
-            Windowed = true,
-            FrameLimit = 4,
-            ScreenshotPath = path,
-            Unthrottled = true,
-        });
-        int code;
+        (int code, PngImage? image) shot;
         try
         {
-            code = host.Run(() => SceneManager.LoadNow(new Scene("Smoke"), Build));
+            shot = Shoot("smoke", 4, Build);
         }
         finally
         {
-            GlobalState.ResetLoop();
             RenderSettings.renderScale = 1f;
         }
 
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(path), "no screenshot was written");
-        var image = PngImage.Load(path);
-        File.Delete(path);
+        Assert.Equal(0, shot.code);
+        var image = shot.image;
+        Assert.NotNull(image);
         Assert.Equal((Width, Height), (image.Width, image.Height));
-
         var colors = new HashSet<(byte, byte, byte)>();
-        int redLeft = 0, redRight = 0;
         for (int y = 0; y < Height; y += 2)
         {
             for (int x = 0; x < Width; x += 2)
             {
-                var (r, g, b) = image[x, y];
-                colors.Add((r, g, b));
-                if (r > 120 && g < 80 && b < 80)
-                {
-                    if (x < Width / 2) redLeft++; else redRight++;
-                }
+                colors.Add(image[x, y]);
             }
         }
         Assert.True(colors.Count > 40, $"only {colors.Count} distinct colours: the frame looks blank");
+        var (redLeft, redRight) = RedPixels(image);
         Assert.True(redRight > 200 && redLeft == 0, $"the red box at +X should be on the right ({redLeft} left, {redRight} right)");
 
         // Floor beside the white box: on its sunny side, and in the shadow it throws towards +X.
@@ -90,12 +68,43 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
     [Fact]
     public void A_box_moving_every_frame_is_drawn_where_it_is_now()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (NoDisplay())
         {
-            output.WriteLine("SKIPPED: no DISPLAY; run the tests under xvfb-run to open the real window");
             return;
         }
-        var path = Path.Combine(Path.GetTempPath(), $"homeroom-moving-{Environment.ProcessId}.png");
+        string renderer = "";
+        bool mapped = false;
+        var (code, image) = Shoot("moving", 5, scene =>
+        {
+            Build(scene);
+            scene.Find("red box")!.AddComponent<SideToSide>();
+            renderer = GlNative.Renderer();
+            mapped = MappedStream.Enabled;
+        });
+
+        Assert.Equal(0, code);
+        output.WriteLine($"renderer {renderer}, mapped buffers {mapped}");
+        Assert.Equal(renderer.StartsWith("llvmpipe", StringComparison.Ordinal), mapped);
+        Assert.NotNull(image);
+        var (redLeft, redRight) = RedPixels(image);
+        // Five updates: the fifth puts it on the left.
+        Assert.True(redLeft > 60 && redRight == 0, $"the red box should be on the left now ({redLeft} left, {redRight} right)");
+    }
+
+    private bool NoDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return false;
+        }
+        output.WriteLine("SKIPPED: no DISPLAY; run the tests under xvfb-run to open the real window");
+        return true;
+    }
+
+    /// <summary>Opens the window on a scene made by build, runs frames frames and gives the exit code and the last one.</summary>
+    private static (int Code, PngImage? Image) Shoot(string name, int frames, Action<Scene> build)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"homeroom-{name}-{Environment.ProcessId}.png");
         File.Delete(path);
         GlobalState.ResetLoop();
         RenderSettings.shadowsEnabled = true;
@@ -104,34 +113,26 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
             Width = Width,
             Height = Height,
             Windowed = true,
-            FrameLimit = 5,
+            FrameLimit = frames,
             ScreenshotPath = path,
             Unthrottled = true,
         });
-        string renderer = "";
-        bool mapped = false;
-        int code;
         try
         {
-            code = host.Run(() => SceneManager.LoadNow(new Scene("Moving"), scene =>
-            {
-                Build(scene);
-                scene.Find("red box")!.AddComponent<SideToSide>();
-                renderer = GlNative.Renderer();
-                mapped = MappedStream.Enabled;
-            }));
+            int code = host.Run(() => SceneManager.LoadNow(new Scene(name), build));
+            var image = File.Exists(path) ? PngImage.Load(path) : null;
+            File.Delete(path);
+            return (code, image);
         }
         finally
         {
             GlobalState.ResetLoop();
         }
+    }
 
-        Assert.Equal(0, code);
-        output.WriteLine($"renderer {renderer}, mapped buffers {mapped}");
-        Assert.Equal(renderer.StartsWith("llvmpipe", StringComparison.Ordinal), mapped);
-        var image = PngImage.Load(path);
-        File.Delete(path);
-        int redLeft = 0, redRight = 0;
+    private static (int Left, int Right) RedPixels(PngImage image)
+    {
+        int left = 0, right = 0;
         for (int y = 0; y < Height; y += 2)
         {
             for (int x = 0; x < Width; x += 2)
@@ -139,12 +140,11 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
                 var (r, g, b) = image[x, y];
                 if (r > 120 && g < 80 && b < 80)
                 {
-                    if (x < Width / 2) redLeft++; else redRight++;
+                    if (x < Width / 2) left++; else right++;
                 }
             }
         }
-        // Five updates: the fifth puts it on the left.
-        Assert.True(redLeft > 60 && redRight == 0, $"the red box should be on the left now ({redLeft} left, {redRight} right)");
+        return (left, right);
     }
 
     private sealed class SideToSide : Behaviour
