@@ -25,46 +25,27 @@ internal static class CharacterMeshes
     private static readonly Color Blush = new(240, 150, 140);
 
     /// <summary>The mesh of a part; left and right limbs share theirs.</summary>
-    public static Mesh For(HumanoidPart part, CharacterLook look)
-    {
-        var key = KeyOf(part, look);
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var mesh))
-            {
-                mesh = Build(key, look, new MeshBuilder());
-                Cache[key] = mesh;
-            }
-            return mesh;
-        }
-    }
+    public static Mesh For(HumanoidPart part, CharacterLook look) =>
+        Cached(Cache, KeyOf(part, look), look, static (key, look) => Build(key, look, new MeshBuilder()));
 
     /// <summary>The part built again with fewer segments and no small features, for characters far from the camera.</summary>
-    public static Mesh FarFor(HumanoidPart part, CharacterLook look)
-    {
-        var key = KeyOf(part, look);
-        lock (Cache)
-        {
-            if (!FarCache.TryGetValue(key, out var mesh))
-            {
-                mesh = Build(key, look, FarBuilder());
-                FarCache[key] = mesh;
-            }
-            return mesh;
-        }
-    }
+    public static Mesh FarFor(HumanoidPart part, CharacterLook look) =>
+        Cached(FarCache, KeyOf(part, look), look, static (key, look) => Build(key, look, FarBuilder()));
 
     /// <summary>The far mesh's shape alone, coarser still, for drawing the part's shadow.</summary>
-    public static Mesh ShadowFor(HumanoidPart part, CharacterLook look)
+    public static Mesh ShadowFor(HumanoidPart part, CharacterLook look) =>
+        Cached(ShadowCache, KeyOf(part, look), look,
+            static (key, look) => MeshSimplifier.ClusterShape(FarFor(key.Part, look), ShadowCell));
+
+    /// <summary>The cache's mesh for key, made by make on first asking; one lock for all three caches, which build on each other.</summary>
+    private static Mesh Cached(Dictionary<Key, Mesh> cache, Key key, CharacterLook look, Func<Key, CharacterLook, Mesh> make)
     {
-        var key = KeyOf(part, look);
-        var far = FarFor(part, look);
         lock (Cache)
         {
-            if (!ShadowCache.TryGetValue(key, out var mesh))
+            if (!cache.TryGetValue(key, out var mesh))
             {
-                mesh = MeshSimplifier.ClusterShape(far, ShadowCell);
-                ShadowCache[key] = mesh;
+                mesh = make(key, look);
+                cache[key] = mesh;
             }
             return mesh;
         }
