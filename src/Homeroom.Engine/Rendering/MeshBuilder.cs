@@ -68,8 +68,7 @@ public sealed class MeshBuilder
         {
             return this;
         }
-        float widen = Widening(slices, Segments(slices, 4));
-        slices = Segments(slices, 4);
+        (slices, float widen) = Ring(slices);
         // An even number of stacks keeps the ring at the equator, and so the width.
         stacks = Detail >= 1f ? stacks : Math.Min(stacks, (Segments(stacks, 3) + 1) & ~1);
         int start = _vertices.Count;
@@ -96,10 +95,9 @@ public sealed class MeshBuilder
         {
             return this;
         }
-        float widen = Widening(slices, Segments(slices, 4));
+        (slices, float widen) = Ring(slices);
         bottomRadius *= widen;
         topRadius *= widen;
-        slices = Segments(slices, 4);
         int start = _vertices.Count;
         float slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-4f);
         for (int i = 0; i <= 1; i++)
@@ -126,8 +124,7 @@ public sealed class MeshBuilder
         {
             return this;
         }
-        float widen = Widening(slices, Segments(slices, 4));
-        slices = Segments(slices, 4);
+        (slices, float widen) = Ring(slices);
         float body = MathF.Max(0f, height - 2f * radius);
         int start = _vertices.Count;
         int half = Segments(4, 2);
@@ -181,11 +178,15 @@ public sealed class MeshBuilder
         Detail >= 1f ? asked : Math.Min(asked, Math.Max(least, (int)MathF.Round(asked * Detail)));
 
     /// <summary>
-    /// How much wider a ring of fewer segments is made so that, seen from any side, it is on average as wide as the
-    /// ring it stands for: a polygon's mean width is its radius times n sin(π/n) / (π/2).
+    /// The segments of a ring cut down to <see cref="Detail"/> (four at least), and how much wider the ring is made so
+    /// that, seen from any side, it is on average as wide as the one asked for: a polygon's mean width is its radius
+    /// times n sin(π/n) / (π/2).
     /// </summary>
-    private static float Widening(int asked, int used) =>
-        used >= asked ? 1f : asked * MathF.Sin(MathF.PI / asked) / (used * MathF.Sin(MathF.PI / used));
+    private (int Slices, float Widen) Ring(int asked)
+    {
+        int used = Segments(asked, 4);
+        return (used, used >= asked ? 1f : asked * MathF.Sin(MathF.PI / asked) / (used * MathF.Sin(MathF.PI / used)));
+    }
 
     /// <summary>True when a primitive of this size, transformed, is thinner than <see cref="SmallestFeature"/>.</summary>
     public bool TooSmall(Vector3 size, Matrix4x4 transform)
