@@ -288,10 +288,9 @@ internal sealed class DynamicBatcher : IDisposable
             {
                 return;
             }
-            // No vertex array may be bound while the index buffer is rebound for the copy.
-            Rlgl.DisableVertexArray();
             if (VertexCount > _vertexCapacity || IndexCount > _indexCapacity)
             {
+                Rlgl.DisableVertexArray();
                 Release();
                 // The GPU buffers grow with what is drawn, not with the arrays: a whole chunk's buffer rewritten
                 // each frame costs the driver more than the few thousand vertices a quiet view fills.
@@ -301,9 +300,12 @@ internal sealed class DynamicBatcher : IDisposable
             }
             if (_mapped != null)
             {
+                // Written where it is drawn from: no GL call, so nothing to unbind either.
                 _mapped.Write(_vertices.AsSpan(0, VertexCount), _indices.AsSpan(0, IndexCount));
                 return;
             }
+            // No vertex array may be bound while the index buffer is rebound for the copy.
+            Rlgl.DisableVertexArray();
             if (_vao == 0)
             {
                 _vao = Rlgl.LoadVertexArray();

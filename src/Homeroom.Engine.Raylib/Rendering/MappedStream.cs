@@ -18,20 +18,18 @@ internal sealed unsafe class MappedStream
     private readonly uint[] _ebos = new uint[2];
     private readonly GpuVertex*[] _vertices = new GpuVertex*[2];
     private readonly ushort*[] _indices = new ushort*[2];
+    private readonly int _vertexCapacity;
+    private readonly int _indexCapacity;
     private int _set;
 
     private MappedStream(int vertexCapacity, int indexCapacity)
     {
-        VertexCapacity = vertexCapacity;
-        IndexCapacity = indexCapacity;
+        _vertexCapacity = vertexCapacity;
+        _indexCapacity = indexCapacity;
     }
 
     /// <summary>Whether batches use these: set once the window is open, where the renderer reads vertices as it draws.</summary>
     public static bool Enabled { get; set; }
-
-    public int VertexCapacity { get; }
-
-    public int IndexCapacity { get; }
 
     /// <summary>The vertex array of the set written last.</summary>
     public uint Vao => _vaos[_set];
@@ -55,8 +53,8 @@ internal sealed unsafe class MappedStream
     public void Write(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices)
     {
         _set ^= 1;
-        vertices.CopyTo(new Span<GpuVertex>(_vertices[_set], VertexCapacity));
-        indices.CopyTo(new Span<ushort>(_indices[_set], IndexCapacity));
+        vertices.CopyTo(new Span<GpuVertex>(_vertices[_set], _vertexCapacity));
+        indices.CopyTo(new Span<ushort>(_indices[_set], _indexCapacity));
     }
 
     public void Release()
@@ -79,13 +77,13 @@ internal sealed unsafe class MappedStream
     {
         _vaos[s] = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vaos[s]);
-        _vbos[s] = GlNative.CreateMappedBuffer(GlNative.ArrayBuffer, VertexCapacity * sizeof(GpuVertex), out void* vertices);
+        _vbos[s] = GlNative.CreateMappedBuffer(GlNative.ArrayBuffer, _vertexCapacity * sizeof(GpuVertex), out void* vertices);
         if (_vbos[s] != 0)
         {
             GpuVertex.SetLayout();
         }
         // Bound while the vertex array is, the index buffer becomes part of it.
-        _ebos[s] = GlNative.CreateMappedBuffer(GlNative.ElementArrayBuffer, IndexCapacity * sizeof(ushort), out void* indices);
+        _ebos[s] = GlNative.CreateMappedBuffer(GlNative.ElementArrayBuffer, _indexCapacity * sizeof(ushort), out void* indices);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         _vertices[s] = (GpuVertex*)vertices;
