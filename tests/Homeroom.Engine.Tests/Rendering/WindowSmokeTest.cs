@@ -91,6 +91,35 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         Assert.True(redLeft > 60 && redRight == 0, $"the red box should be on the left now ({redLeft} left, {redRight} right)");
     }
 
+    /// <summary>
+    /// The sun's map is redrawn over a cached copy of what never moves: where a moving box was, the cache is put back
+    /// (so no shadow stays behind), and a static box's shadow in the same cells comes back with it.
+    /// </summary>
+    [Fact]
+    public void A_moved_box_leaves_no_shadow_behind_and_a_static_one_keeps_its_own()
+    {
+        if (NoDisplay())
+        {
+            return;
+        }
+        var (code, image) = Shoot("moved", 10, scene =>
+        {
+            Build(scene);
+            scene.Find("white box")!.GetComponent<MeshRenderer>()!.isStatic = true;
+            scene.Find("red box")!.AddComponent<MovesLeftOnce>();
+        });
+
+        Assert.Equal(0, code);
+        Assert.NotNull(image);
+        float lit = Brightness(image, new Vector3(-1.3f, 0f, 8f));
+        float whereItWas = Brightness(image, new Vector3(3.4f, 0f, 6f));
+        float whereItIs = Brightness(image, new Vector3(-1.6f, 0f, 6f));
+        float staticShadow = Brightness(image, new Vector3(1f, 0f, 8f));
+        Assert.True(Math.Abs(whereItWas - lit) < 12f, $"floor where the box was {whereItWas:F0} should be lit like {lit:F0}");
+        Assert.True(whereItIs < lit - 30f, $"floor beside where the box is {whereItIs:F0} should be in its shadow (lit {lit:F0})");
+        Assert.True(staticShadow < lit - 30f, $"the static box's shadow {staticShadow:F0} should stay (lit {lit:F0})");
+    }
+
     private bool NoDisplay()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -155,6 +184,18 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         {
             _updates++;
             transform.position = new Vector3(_updates % 2 == 0 ? 2.5f : -2.5f, 0.5f, 6f);
+        }
+    }
+
+    /// <summary>On the right for the first two updates (drawn into both shadow maps), on the left after.</summary>
+    private sealed class MovesLeftOnce : Behaviour
+    {
+        private int _updates;
+
+        public override void Update()
+        {
+            _updates++;
+            transform.position = new Vector3(_updates <= 2 ? 2.5f : -2.5f, 0.5f, 6f);
         }
     }
 
