@@ -125,8 +125,8 @@ public sealed class RaylibHost
             Log.Error("could not open a window on the display (no usable OpenGL 3.3 context)");
             return NoDisplayExitCode;
         }
-        string renderer = GlNative.Renderer();
-        MappedStream.Enabled = renderer.StartsWith("llvmpipe", StringComparison.Ordinal) && GlNative.CanMapBuffers();
+        bool llvmpipe = GlNative.Renderer().StartsWith("llvmpipe", StringComparison.Ordinal);
+        MappedStream.Enabled = llvmpipe && GlNative.CanMapBuffers();
         var queuedBatch = MappedStream.Enabled ? QueuedDrawBatch.Install() : null;
         // Bound beside the scene's loading, off the main thread, whose allocations are what play is measured by.
         _ = Task.Run(BindNativeCalls);
@@ -139,7 +139,7 @@ public sealed class RaylibHost
         {
             Input.AddSource(_options.Script);
         }
-        var sceneRenderer = new SceneRenderer();
+        var sceneRenderer = new SceneRenderer { FlushInParts = llvmpipe };
         var uiRenderer = new UIRenderer();
         // Measured on Mesa's CPU rasteriser at 1280x720, a filtered copy of its own costs more than the 1.5 ms a frame
         // it may; fused into the stretch of a reduced render scale it costs 1-3 ms, so there it runs while frames have room.

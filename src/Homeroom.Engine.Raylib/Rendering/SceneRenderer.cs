@@ -20,6 +20,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Frames slower than this refresh the moving shadow casters only every other frame.</summary>
     public const double SlowFrameSeconds = 1.0 / 40.0;
 
+    /// <summary>Triangles per part of the main pass when it is flushed in parts.</summary>
+    private const int PartTriangles = 8000;
+
     private const int ShadowSlot = 1;
     private const int NoiseSlot = 2;
 
@@ -39,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
     private FrameUniforms _uniforms;
     private Scene? _preparedScene;
     private int _preparedWidth, _preparedHeight;
+    private int _flushedAt;
 
     public SceneRenderer()
     {
@@ -50,6 +54,13 @@ internal sealed class SceneRenderer : IDisposable
             _locSkyRadius = _sky.Location("radius");
         }
     }
+
+    /// <summary>
+    /// Whether the main pass goes to the driver in parts as it is sent. A CPU rasteriser (Mesa's llvmpipe) sets up
+    /// every triangle on one thread and rasterises only what was flushed, so one hand-over at the end leaves its raster
+    /// threads idle through the whole setup; in parts, they draw one while the next is set up. A GPU gains nothing.
+    /// </summary>
+    public bool FlushInParts { get; set; }
 
     /// <summary>The camera's matrices of the last drawn frame; false when the scene had no camera.</summary>
     public bool HasView => _frame.HasView;
@@ -228,6 +239,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.ActiveTextureSlot(0);
         _bound = null;
+        _flushedAt = MainPass.Triangles;
 
         DrawBatches(_frame.StaticBatches, shadows);
         DrawBatches(_frame.Batches, shadows);
@@ -235,6 +247,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < singles.Count; i++)
         {
             DrawSingle(singles[i], shadows, blended: false);
+            FlushIfPartDone();
         }
         _outlines.Draw(_frame.StaticBatches, _frame.Batches, singles, View.ViewProj, cameraPosition, _uniforms.FogColor,
             _uniforms.FogDistance, MainPass);
@@ -277,7 +290,18 @@ internal sealed class SceneRenderer : IDisposable
                 ShaderProgram.SetVector(variant.Color, Vector4.One);
                 ShaderProgram.SetVector(variant.Params, new Vector4(key.PatternScale, key.Gloss, key.ReceiveShadows ? 1f : 0f, 1f));
                 GpuDraw.Batch(batch, MainPass);
+                FlushIfPartDone();
             }
+        }
+    }
+
+    /// <summary>Hands what the main pass has sent so far to the driver once a part's worth of triangles is in.</summary>
+    private void FlushIfPartDone()
+    {
+        if (FlushInParts && MainPass.Triangles - _flushedAt >= PartTriangles)
+        {
+            _flushedAt = MainPass.Triangles;
+            GlNative.Flush();
         }
     }
 
