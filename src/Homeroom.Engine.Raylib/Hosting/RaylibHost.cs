@@ -270,7 +270,7 @@ public sealed class RaylibHost
             FramesDrawn++;
             bool last = closing || Application.QuitRequested ||
                         (_options.FrameLimit > 0 && FramesDrawn >= _options.FrameLimit);
-            TakeScriptScreenshots();
+            bool screenshot = TakeScriptScreenshots();
             if (last && _options.ScreenshotPath != null)
             {
                 SaveScreenshot(_options.ScreenshotPath);
@@ -295,7 +295,12 @@ public sealed class RaylibHost
                 // A scene was loaded: its first frame starts the game clock afresh, as the first frame of all does.
                 previousUpdate = 0;
             }
-            if (FramesDrawn > StartupFrames)
+            if (screenshot)
+            {
+                // Encoding a PNG is not play: the frame is left out, and so are its bytes.
+                _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (FramesDrawn > StartupFrames)
             {
                 RecordStats(sceneRenderer, now, updated, prepared, submitted);
             }
@@ -520,15 +525,19 @@ public sealed class RaylibHost
     private void ApplyFrameRate() =>
         _frameRate = _options.Unthrottled ? 0 : Time.targetFrameRate > 0 ? Time.targetFrameRate : DefaultFrameRate;
 
-    private void TakeScriptScreenshots()
+    /// <summary>Saves the screenshots the script asked for by now; whether there were any.</summary>
+    private bool TakeScriptScreenshots()
     {
+        bool taken = false;
         if (_options.Script is InputScript script)
         {
             while (script.Screenshots.TryDequeue(out var path))
             {
                 SaveScreenshot(path);
+                taken = true;
             }
         }
+        return taken;
     }
 
     private static void SaveScreenshot(string path)
