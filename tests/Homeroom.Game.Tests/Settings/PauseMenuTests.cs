@@ -19,7 +19,7 @@ public sealed class PauseMenuTests
         Assert.Equal(40f, SettingsStore.GetFloat(SavedKeys.FOV));
         Assert.Equal(1f, SettingsStore.GetFloat(SavedKeys.Sound));
         Assert.Equal(0.6f, SettingsStore.GetFloat(SavedKeys.Music));
-        Assert.Equal(0.75f, SettingsStore.GetFloat(SavedKeys.RenderScale));
+        Assert.Equal(0.6f, SettingsStore.GetFloat(SavedKeys.RenderScale));
         Assert.True(play.Camera.YAxis.Invert);
         Assert.False(play.Camera.XAxis.Invert);
         Assert.True(play.Pause._yToggle!.isOn);

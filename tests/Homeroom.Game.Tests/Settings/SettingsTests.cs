@@ -132,7 +132,7 @@ public sealed class SettingsTests
     [InlineData(SavedKeys.Music, -1f, 0f)]
     [InlineData(SavedKeys.RenderScale, 9f, 1f)]
     [InlineData(SavedKeys.RenderScale, 0.1f, 0.5f)]
-    [InlineData(SavedKeys.RenderScale, float.NaN, 0.75f)]
+    [InlineData(SavedKeys.RenderScale, float.NaN, 0.6f)]
     public void A_bad_stored_number_is_clamped_or_ignored_with_one_log_line(string key, float stored, float used)
     {
         GlobalState.Reset();
