@@ -4,7 +4,7 @@ namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The OpenGL calls raylib's rlgl does not wrap: sized depth storage and texture parameters for depth
-/// comparison, which let a shadow lookup filter four texels in one fetch, a flush that starts the driver on
+/// comparison, which let a shadow lookup filter four texels in one fetch, the depth test's comparison, a flush that starts the driver on
 /// what was drawn without waiting for it, and buffers mapped once and written ever after without a call.
 /// Resolved from the system's GL library.
 /// </summary>
@@ -14,7 +14,6 @@ internal static unsafe class GlNative
     private const int TextureCompareMode = 0x884C;
     private const int TextureCompareFunc = 0x884D;
     private const int CompareRefToTexture = 0x884E;
-    private const int LessOrEqual = 0x0203;
     private const int DepthComponent = 0x1902;
     private const int DepthComponent16 = 0x81A5;
     private const int UnsignedShort = 0x1403;
@@ -23,6 +22,8 @@ internal static unsafe class GlNative
     private const int MapPersistent = 0x0040;
     private const int MapCoherent = 0x0080;
 
+    public const int DepthLessOrEqual = 0x0203;
+    public const int DepthAlways = 0x0207;
     public const int ArrayBuffer = 0x8892;
     public const int ElementArrayBuffer = 0x8893;
 
@@ -32,6 +33,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
     private static delegate* unmanaged<void> _flush;
+    private static delegate* unmanaged<int, void> _depthFunc;
     private static delegate* unmanaged<int, byte*> _getString;
     private static delegate* unmanaged<int, uint*, void> _genBuffers;
     private static delegate* unmanaged<int, uint, void> _bindBuffer;
@@ -49,7 +51,7 @@ internal static unsafe class GlNative
             return false;
         }
         _texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
-        _texParameteri(Texture2D, TextureCompareFunc, LessOrEqual);
+        _texParameteri(Texture2D, TextureCompareFunc, DepthLessOrEqual);
         return true;
     }
 
@@ -73,6 +75,15 @@ internal static unsafe class GlNative
         if (Resolve())
         {
             _flush();
+        }
+    }
+
+    /// <summary>Sets the depth test's comparison (raylib leaves it at less-or-equal and has no call for it).</summary>
+    public static void DepthFunc(int func)
+    {
+        if (Resolve())
+        {
+            _depthFunc(func);
         }
     }
 
@@ -135,9 +146,11 @@ internal static unsafe class GlNative
                 if (NativeLibrary.TryLoad(name, out var library) &&
                     NativeLibrary.TryGetExport(library, "glTexParameteri", out var parameter) &&
                     NativeLibrary.TryGetExport(library, "glTexImage2D", out var image) &&
-                    NativeLibrary.TryGetExport(library, "glFlush", out var flush))
+                    NativeLibrary.TryGetExport(library, "glFlush", out var flush) &&
+                    NativeLibrary.TryGetExport(library, "glDepthFunc", out var depthFunc))
                 {
                     _flush = (delegate* unmanaged<void>)flush;
+                    _depthFunc = (delegate* unmanaged<int, void>)depthFunc;
                     _texParameteri = (delegate* unmanaged<int, int, int, void>)parameter;
                     _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
                     ResolveLater(library);
@@ -145,7 +158,7 @@ internal static unsafe class GlNative
                 }
             }
         }
-        return _texParameteri != null && _texImage2D != null && _flush != null;
+        return _texParameteri != null && _texImage2D != null && _flush != null && _depthFunc != null;
     }
 
     /// <summary>Calls past OpenGL 1.x, which the library need not export: asked of GLX when it does not.</summary>

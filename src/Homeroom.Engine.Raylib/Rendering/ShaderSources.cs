@@ -388,6 +388,24 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>One triangle over the whole target, made from the vertex index; the scissor keeps it to the cells restored.</summary>
+    public const string RestoreVertex = """
+        #version 330
+        void main()
+        {
+            gl_Position = vec4(float((gl_VertexID & 1) * 4 - 1), float((gl_VertexID & 2) * 2 - 1), 0.0, 1.0);
+        }
+        """;
+
+    public const string RestoreFragment = """
+        #version 330
+        uniform sampler2D cachedDepth;
+        void main()
+        {
+            gl_FragDepth = texelFetch(cachedDepth, ivec2(gl_FragCoord.xy), 0).r;
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;

@@ -1,17 +1,11 @@
-using System.Runtime.InteropServices;
 using Homeroom.Engine.Core;
 using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
 
 namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>A square depth-only render target the sun's view is drawn into, sampled with depth comparison.</summary>
 internal sealed class ShadowMap : IDisposable
 {
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const uint DrawFramebuffer = 0x8CA9;
-    private const int DepthBufferBit = 0x100;
-
     private ShadowMap(uint framebuffer, uint depthTexture, int size)
     {
         Framebuffer = framebuffer;
@@ -27,7 +21,7 @@ internal sealed class ShadowMap : IDisposable
 
     /// <summary>
     /// A depth target of size × size, set up for comparing lookups when it is sampled (not when it is only
-    /// copied from); null (with a log line) when the driver cannot make one.
+    /// read texel by texel); null (with a log line) when the driver cannot make one.
     /// </summary>
     public static ShadowMap? Create(int size, bool sampled)
     {
@@ -62,24 +56,6 @@ internal sealed class ShadowMap : IDisposable
         }
         return new ShadowMap(fbo, depth, size);
     }
-
-    /// <summary>
-    /// Copies the depth of a texel rectangle of source (same size) into the same place in this map, which
-    /// stays bound for drawing.
-    /// </summary>
-    public void CopyDepthFrom(ShadowMap source, int x, int y, int width, int height)
-    {
-        Rlgl.BindFramebuffer(ReadFramebuffer, source.Framebuffer);
-        Rlgl.BindFramebuffer(DrawFramebuffer, Framebuffer);
-        rlBlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, DepthBufferBit);
-        Rlgl.EnableFramebuffer(Framebuffer);
-    }
-
-    // The C# binding of this rlgl call predates its arguments, so it is declared here as raylib exports it.
-    // raylib passes the corners straight to glBlitFramebuffer, so the "sizes" are end corners (exclusive).
-    [DllImport(Rl.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
-    private static extern void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0,
-        int dstX1, int dstY1, int bufferMask);
 
     public void Dispose()
     {

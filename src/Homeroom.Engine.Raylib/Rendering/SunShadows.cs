@@ -31,6 +31,7 @@ internal sealed class SunShadows : IDisposable
     private const float HalfDepth = 90f;
 
     private readonly ShaderProgram _depth;
+    private readonly DepthRestore _restore;
     private readonly ShadowMap[] _maps;
     private readonly ShadowMap _static;
     private readonly int _locModel;
@@ -47,9 +48,10 @@ internal sealed class SunShadows : IDisposable
     private int _mapFrame = -10;
     private int _current;
 
-    private SunShadows(ShaderProgram depth, ShadowMap[] maps, ShadowMap staticMap)
+    private SunShadows(ShaderProgram depth, DepthRestore restore, ShadowMap[] maps, ShadowMap staticMap)
     {
         _depth = depth;
+        _restore = restore;
         _maps = maps;
         _static = staticMap;
         _locModel = depth.Location("matLightModel");
@@ -81,14 +83,16 @@ internal sealed class SunShadows : IDisposable
         var first = ShadowMap.Create(MapSize, sampled: true);
         var second = first == null ? null : ShadowMap.Create(MapSize, sampled: true);
         var staticMap = second == null ? null : ShadowMap.Create(MapSize, sampled: false);
-        if (first == null || second == null || staticMap == null)
+        var restore = staticMap == null ? null : DepthRestore.Create();
+        if (first == null || second == null || staticMap == null || restore == null)
         {
             first?.Dispose();
             second?.Dispose();
+            staticMap?.Dispose();
             depth.Dispose();
             return null;
         }
-        return new SunShadows(depth, [first, second], staticMap);
+        return new SunShadows(depth, restore, [first, second], staticMap);
     }
 
     /// <summary>
@@ -143,27 +147,6 @@ internal sealed class SunShadows : IDisposable
         _mapFrame = frame;
     }
 
-    /// <summary>Copies the cached depth back over the cells that were drawn over, then forgets them.</summary>
-    private void Restore(ShadowMap target, DirtyCells drawnOver)
-    {
-        if (drawnOver.All)
-        {
-            target.CopyDepthFrom(_static, 0, 0, MapSize, MapSize);
-        }
-        else
-        {
-            int cell = drawnOver.CellSize;
-            for (int y = 0; y < drawnOver.PerSide; y++)
-            {
-                for (int x = 0; drawnOver.NextRun(y, x, out int start, out int length); x = start + length)
-                {
-                    target.CopyDepthFrom(_static, start * cell, y * cell, length * cell, cell);
-                }
-            }
-        }
-        drawnOver.Clear();
-    }
-
     /// <summary>Marks where each caster in the box lands in the map: its bounds seen from the sun.</summary>
     private void MarkFootprints(DirtyCells drawnOver, in Matrix4x4 viewProj)
     {
@@ -194,6 +177,7 @@ internal sealed class SunShadows : IDisposable
     public void Dispose()
     {
         _depth.Dispose();
+        _restore.Dispose();
         _maps[0].Dispose();
         _maps[1].Dispose();
         _static.Dispose();
@@ -244,7 +228,7 @@ internal sealed class SunShadows : IDisposable
         var viewProj = lightView.ViewProj;
         if (drawnOver != null)
         {
-            Restore(target, drawnOver);
+            _restore.Restore(_static, drawnOver);
             MarkFootprints(drawnOver, viewProj);
         }
         else
