@@ -4,9 +4,9 @@ namespace Homeroom.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The OpenGL calls raylib's rlgl does not wrap: sized depth storage and texture parameters for depth
-/// comparison, which let a shadow lookup filter four texels in one fetch, the depth test's comparison, a flush that starts the driver on
-/// what was drawn without waiting for it, and buffers mapped once and written ever after without a call.
-/// Resolved from the system's GL library.
+/// comparison, which let a shadow lookup filter four texels in one fetch, the depth test's comparison, a flush
+/// that starts the driver on what was drawn without waiting for it, and buffers mapped once and written ever
+/// after without a call. Resolved from the system's GL library.
 /// </summary>
 internal static unsafe class GlNative
 {

@@ -9,10 +9,10 @@ namespace Homeroom.Game.Scenes;
 /// Gets the first school load ready while the player is in the room menu, on a worker: the school's tune
 /// and sounds are synthesised, the building is built once into a scene that is never shown, its navigation
 /// mesh is baked and kept, the meshes of its people and of the players' characters are made, and a few of
-/// the building's meshes are simplified as the far and shadow copies of characters are. The first real load
-/// then finds the sounds, the navigation mesh and the characters made, and runs the mesh merging, cutting and
-/// simplifying as compiled, optimised code instead of the runtime's first quick compile, which is several
-/// times slower. None of this shares state with the main thread but those caches: the building touches only
+/// the building's meshes are simplified as its far pieces and the characters' shadow stand-ins are. The first
+/// real load then finds the sounds, the navigation mesh and the characters made, and runs the mesh merging,
+/// cutting and simplifying as compiled, optimised code instead of the runtime's first quick compile, which is
+/// several times slower. None of this shares state with the main thread but those caches: the building touches only
 /// its own scene, a sound asked for meanwhile is just made twice, a load that starts before the navigation
 /// mesh is ready bakes its own, and the character meshes are made under their caches' locks.
 /// </summary>
@@ -20,7 +20,7 @@ public static class SchoolWarmUp
 {
     private const int SimplifiedMeshes = 40;
 
-    // About the cells of the characters' far and shadow copies; the work only has to be alike.
+    // About the cells of the building's far copies and the characters' shadow stand-ins; the work only has to be alike.
     private const float FarCell = 0.035f, ShadowCell = 0.05f;
 
     private static int _started;
